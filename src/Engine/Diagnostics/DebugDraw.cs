@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Engine.Diagnostics;
+
+/// <summary>
+/// An optional overlay of lines and spheres, collected each frame while it is switched on and drawn by the
+/// window after everything else. Game state never depends on it.
+/// </summary>
+public sealed class DebugDraw
+{
+    private readonly List<DebugLine> _lines = [];
+    private readonly List<DebugSphere> _spheres = [];
+
+    public bool Enabled { get; set; }
+
+    public IReadOnlyList<DebugLine> Lines => _lines;
+
+    public IReadOnlyList<DebugSphere> Spheres => _spheres;
+
+    public void Line(Vector3 from, Vector3 to, Vector4 colour)
+    {
+        if (Enabled)
+        {
+            _lines.Add(new DebugLine(from, to, colour));
+        }
+    }
+
+    public void Sphere(Vector3 centre, float radius, Vector4 colour)
+    {
+        if (Enabled)
+        {
+            _spheres.Add(new DebugSphere(centre, radius, colour));
+        }
+    }
+
+    /// <summary>Called at the start of each frame: the overlay shows one frame's shapes.</summary>
+    public void Clear()
+    {
+        _lines.Clear();
+        _spheres.Clear();
+    }
+}

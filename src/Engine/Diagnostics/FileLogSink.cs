@@ -1,0 +1,33 @@
+namespace Engine.Diagnostics;
+
+/// <summary>
+/// Appends lines to a log file, replacing the file at start-up. A file that cannot be opened makes the sink
+/// silent instead of stopping the game.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter? _writer;
+
+    public FileLogSink(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _writer = new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writer = null;
+        }
+    }
+
+    public void Write(LogLevel level, string text) =>
+        _writer?.WriteLine(level switch
+        {
+            LogLevel.Warning => "[warning] " + text,
+            LogLevel.Error => "[error] " + text,
+            _ => text,
+        });
+
+    public void Dispose() => _writer?.Dispose();
+}

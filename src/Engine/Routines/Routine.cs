@@ -1,0 +1,41 @@
+using Engine.Core;
+
+namespace Engine.Routines;
+
+/// <summary>A handle to a running timed routine.</summary>
+public sealed class Routine
+{
+    internal Routine(Component? owner, IEnumerator<Wait>? body, string? name)
+    {
+        Owner = owner;
+        Body = body;
+        Name = name;
+    }
+
+    /// <summary>A handle that has already ended, returned when a routine cannot start.</summary>
+    public static Routine Finished { get; } = new(null, null, null) { IsDone = true };
+
+    public Component? Owner { get; }
+
+    public string? Name { get; }
+
+    public bool IsDone { get; internal set; }
+
+    internal IEnumerator<Wait>? Body { get; set; }
+
+    internal WaitKind WaitKind { get; set; }
+
+    internal double ResumeAt { get; set; }
+
+    internal long WaitFrame { get; set; }
+
+    internal Routine? Awaited { get; set; }
+
+    internal bool Running { get; set; }
+
+    internal int SchedulerSlot { get; set; } = -1;
+
+    internal int OwnerSlot { get; set; } = -1;
+
+    internal List<Routine>? Waiters { get; set; }
+}

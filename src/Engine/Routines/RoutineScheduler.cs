@@ -1,0 +1,275 @@
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Timing;
+
+namespace Engine.Routines;
+
+/// <summary>
+/// Drives every timed routine. Routines resume once per frame, after the frame hooks, in the order they started.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly GameTime _time;
+    private readonly Log _log;
+    private Routine?[] _items = new Routine?[64];
+    private int _count;
+    private int _holes;
+    private bool _inPass;
+
+    internal RoutineScheduler(GameTime time, Log log)
+    {
+        _time = time;
+        _log = log;
+    }
+
+    /// <summary>Routines that have not ended yet.</summary>
+    public int ActiveCount => _count - _holes;
+
+    internal Routine Start(Component owner, IEnumerator<Wait> body, string? name)
+    {
+        if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
+        {
+            _log.Warning($"Routine '{name ?? "(unnamed)"}' not started: '{owner.Object.Name}' is inactive or destroyed.");
+            body.Dispose();
+            return Routine.Finished;
+        }
+        var r = new Routine(owner, body, name);
+        List<Routine> owned = owner.Routines;
+        r.OwnerSlot = owned.Count;
+        owned.Add(r);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        r.SchedulerSlot = _count;
+        _items[_count++] = r;
+        Step(r);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (r.IsDone)
+        {
+            return;
+        }
+        if (r.Running)
+        {
+            // Stopped from inside its own step: it ends when that step returns.
+            r.Body = null;
+            return;
+        }
+        Finish(r);
+    }
+
+    internal void StopByName(Component owner, string name)
+    {
+        if (!owner.HasRoutines)
+        {
+            return;
+        }
+        List<Routine> owned = owner.Routines;
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            if (i < owned.Count && owned[i].Name == name)
+            {
+                Stop(owned[i]);
+            }
+        }
+    }
+
+    internal bool IsRunning(Component owner, string name)
+    {
+        if (!owner.HasRoutines)
+        {
+            return false;
+        }
+        foreach (Routine r in owner.Routines)
+        {
+            if (r.Name == name && !r.IsDone)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (!owner.HasRoutines)
+        {
+            return;
+        }
+        List<Routine> owned = owner.Routines;
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            if (i < owned.Count)
+            {
+                Stop(owned[i]);
+            }
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait is over.</summary>
+    internal void RunPass()
+    {
+        _inPass = true;
+        long frame = _time.Frame;
+        double now = _time.NowPrecise;
+        double realNow = _time.RealNowPrecise;
+        int count = _count;
+        for (int i = 0; i < count; i++)
+        {
+            Routine? r = _items[i];
+            if (r is null || r.IsDone || r.Running || r.WaitFrame >= frame)
+            {
+                continue;
+            }
+            bool due = r.WaitKind switch
+            {
+                WaitKind.Frame => true,
+                WaitKind.Seconds => now + 1e-9 >= r.ResumeAt,
+                WaitKind.RealSeconds => realNow + 1e-9 >= r.ResumeAt,
+                _ => r.Awaited is null || r.Awaited.IsDone,
+            };
+            if (due)
+            {
+                Step(r);
+            }
+        }
+        _inPass = false;
+    }
+
+    /// <summary>Closes the holes left by ended routines; call between frames.</summary>
+    internal void Compact()
+    {
+        if (_holes == 0)
+        {
+            return;
+        }
+        int w = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            Routine? r = _items[i];
+            if (r is null)
+            {
+                continue;
+            }
+            r.SchedulerSlot = w;
+            _items[w++] = r;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+
+    private void Step(Routine r)
+    {
+        while (true)
+        {
+            IEnumerator<Wait>? body = r.Body;
+            if (body is null)
+            {
+                Finish(r);
+                return;
+            }
+            bool more;
+            r.Running = true;
+            try
+            {
+                more = body.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _log.Exception(e, $"Routine '{r.Name ?? "(unnamed)"}' on '{r.Owner?.Object.Name}'");
+                more = false;
+            }
+            r.Running = false;
+            if (!more || r.Body is null)
+            {
+                Finish(r);
+                return;
+            }
+            Wait w = body.Current;
+            r.WaitKind = w.Kind;
+            r.WaitFrame = _time.Frame;
+            switch (w.Kind)
+            {
+                case WaitKind.Seconds:
+                    r.ResumeAt = _time.NowPrecise + w.Amount;
+                    return;
+                case WaitKind.RealSeconds:
+                    r.ResumeAt = _time.RealNowPrecise + w.Amount;
+                    return;
+                case WaitKind.Routine:
+                    if (w.Other is null || w.Other.IsDone)
+                    {
+                        continue;
+                    }
+                    r.Awaited = w.Other;
+                    (w.Other.Waiters ??= []).Add(r);
+                    return;
+                default:
+                    return;
+            }
+        }
+    }
+
+    private void Finish(Routine r)
+    {
+        if (r.IsDone)
+        {
+            return;
+        }
+        r.IsDone = true;
+        IEnumerator<Wait>? body = r.Body;
+        r.Body = null;
+        try
+        {
+            body?.Dispose();
+        }
+        catch (Exception e)
+        {
+            _log.Exception(e, "Routine clean-up");
+        }
+        if (r.SchedulerSlot >= 0)
+        {
+            _items[r.SchedulerSlot] = null;
+            r.SchedulerSlot = -1;
+            _holes++;
+        }
+        if (r.Owner is not null && r.OwnerSlot >= 0)
+        {
+            List<Routine> owned = r.Owner.Routines;
+            int slot = r.OwnerSlot;
+            int last = owned.Count - 1;
+            if (slot != last)
+            {
+                owned[slot] = owned[last];
+                owned[slot].OwnerSlot = slot;
+            }
+            owned.RemoveAt(last);
+            r.OwnerSlot = -1;
+        }
+        r.Awaited = null;
+        List<Routine>? waiters = r.Waiters;
+        r.Waiters = null;
+        if (waiters is null)
+        {
+            return;
+        }
+        foreach (Routine w in waiters)
+        {
+            if (w.IsDone || !ReferenceEquals(w.Awaited, r))
+            {
+                continue;
+            }
+            w.Awaited = null;
+            if (_inPass && !w.Running)
+            {
+                // Resume the waiter in the same frame, right after the routine it waited for.
+                Step(w);
+            }
+        }
+    }
+}

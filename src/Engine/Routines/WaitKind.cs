@@ -1,0 +1,9 @@
+namespace Engine.Routines;
+
+public enum WaitKind
+{
+    Frame,
+    Seconds,
+    RealSeconds,
+    Routine,
+}

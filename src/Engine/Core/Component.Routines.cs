@@ -36,6 +36,11 @@ public abstract partial class Component
             Log.Exception(e.InnerException ?? e, $"Routine '{methodName}' on '{Name}'");
             return Routine.Finished;
         }
+        catch (ArgumentException e)
+        {
+            Log.Error($"Routine '{methodName}' on {GetType().Name} cannot take the given arguments: {e.Message}");
+            return Routine.Finished;
+        }
         IEnumerator<Wait>? body = result switch
         {
             IEnumerator<Wait> en => en,

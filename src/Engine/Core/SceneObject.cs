@@ -77,7 +77,11 @@ public sealed class SceneObject
     /// <summary>Increasing number given at creation: the order of scene-wide searches.</summary>
     public long CreationIndex { get; }
 
+    /// <summary>The components in the order they were attached.</summary>
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The live list, for the engine's own walks by index (no enumerator, safe against additions).</summary>
+    internal List<Component> ComponentList => _components;
 
     public Transform? Parent => Transform.Parent;
 

@@ -13,8 +13,10 @@ public sealed partial class World
             {
                 continue;
             }
-            foreach (Component c in o.Components)
+            List<Component> components = o.ComponentList;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component c = components[i];
                 if (c.Live && HookMask.Overrides(c.GetType(), "OnDebugDraw"))
                 {
                     try

@@ -74,8 +74,10 @@ public sealed partial class World
         CollectAll(o, all);
         foreach (SceneObject x in all)
         {
-            foreach (Component c in x.Components)
+            List<Component> components = x.ComponentList;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component c = components[i];
                 Routines.StopAll(c);
                 if (c.Created && c.IsAlive)
                 {
@@ -86,9 +88,10 @@ public sealed partial class World
         o.Transform.DetachForDestroy();
         foreach (SceneObject x in all)
         {
-            foreach (Component c in x.Components)
+            List<Component> components = x.ComponentList;
+            for (int i = 0; i < components.Count; i++)
             {
-                c.MarkGone();
+                components[i].MarkGone();
             }
             x.MarkGone();
             ForgetObject(x);
@@ -105,9 +108,10 @@ public sealed partial class World
             return;
         }
         o.Transform.DetachForDestroy();
-        foreach (Component c in o.Components)
+        List<Component> components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            c.MarkGone();
+            components[i].MarkGone();
         }
         o.MarkGone();
         ForgetObject(o);

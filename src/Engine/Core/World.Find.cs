@@ -64,8 +64,10 @@ public sealed partial class World
             {
                 continue;
             }
-            foreach (Component c in o.Components)
+            List<Component> components = o.ComponentList;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component c = components[i];
                 if (c is T t && c.IsAlive)
                 {
                     into.Add(t);

@@ -33,6 +33,9 @@ public sealed partial class World
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The names of the 32 layers.</summary>
+    public LayerTable Layers { get; } = new();
+
     internal HookList FrameHooks { get; } = new(HookKind.Frame);
 
     internal HookList PhysicsStepHooks { get; } = new(HookKind.PhysicsStep);
@@ -149,8 +152,10 @@ public sealed partial class World
         }
         foreach (SceneObject o in list)
         {
-            foreach (Component c in o.Components)
+            List<Component> components = o.ComponentList;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component c = components[i];
                 DisableComponent(c);
                 Routines.StopAll(c);
             }

@@ -21,6 +21,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>The game's log file in the user's data folder: <c>$XDG_DATA_HOME</c>, else <c>~/.local/share</c>, then the game's folder.</summary>
+    public static string DefaultPath(string gameFolder)
+    {
+        string? data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(data))
+        {
+            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(data, gameFolder, "log.txt");
+    }
+
     public void Write(LogLevel level, string text) =>
         _writer?.WriteLine(level switch
         {

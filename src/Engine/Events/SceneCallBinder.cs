@@ -21,8 +21,10 @@ internal static class SceneCallBinder
         {
             return target;
         }
-        foreach (Component c in target!.Components)
+        List<Component> components = target!.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             if (c.IsAlive && IsOfTypeName(c.GetType(), call.ComponentType))
             {
                 return c;
@@ -69,7 +71,7 @@ internal static class SceneCallBinder
                 {
                     return (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), receiver, m);
                 }
-                return v => m.Invoke(receiver, [v]);
+                return v => InvokeUnwrapped(m, receiver, [v]);
             }
         }
         log.Warning($"Scene call '{call.Method}({typeof(T).Name})' not found on {type.Name} of '{call.Target?.Name}'.");
@@ -95,7 +97,7 @@ internal static class SceneCallBinder
             return (Action)Delegate.CreateDelegate(typeof(Action), receiver, m);
         }
         object?[] none = [];
-        return () => m.Invoke(receiver, none);
+        return () => InvokeUnwrapped(m, receiver, none);
     }
 
     private static Action MakeFixed<TArg>(object receiver, MethodInfo m, TArg value)
@@ -106,7 +108,20 @@ internal static class SceneCallBinder
             return () => d(value);
         }
         object?[] args = [value];
-        return () => m.Invoke(receiver, args);
+        return () => InvokeUnwrapped(m, receiver, args);
+    }
+
+    /// <summary>Calls a method by reflection and lets the method's own exception through, not the wrapper.</summary>
+    private static void InvokeUnwrapped(MethodInfo m, object receiver, object?[] args)
+    {
+        try
+        {
+            m.Invoke(receiver, args);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
     }
 
     private static bool TryConvert(object? arg, Type to, out object? value)
@@ -125,6 +140,18 @@ internal static class SceneCallBinder
             case SceneObject o when to == typeof(Transform):
                 value = o.Transform;
                 return true;
+            case Component c when to == typeof(SceneObject):
+                value = c.Object;
+                return true;
+            case Component c when to == typeof(Transform):
+                value = c.Transform;
+                return true;
+            case Transform t when to == typeof(SceneObject):
+                value = t.Object;
+                return true;
+            case Transform t when typeof(Component).IsAssignableFrom(to):
+                value = t.Object.GetComponent(to);
+                return value is not null;
             case long or int or short when to == typeof(int):
                 value = Convert.ToInt32(arg, System.Globalization.CultureInfo.InvariantCulture);
                 return true;

@@ -7,9 +7,13 @@ namespace Engine.Maths;
 /// </summary>
 public sealed class EngineRandom
 {
+    private const int Steps = 1 << 24;
     private Random _random;
 
     public EngineRandom(int seed) => _random = new Random(seed);
+
+    /// <summary>A generator drawing from the given source; lets tests force the extreme draws.</summary>
+    internal EngineRandom(Random source) => _random = source;
 
     public static EngineRandom FromClock() =>
         new(unchecked((int)(System.Diagnostics.Stopwatch.GetTimestamp() ^ Environment.ProcessId)));
@@ -19,13 +23,19 @@ public sealed class EngineRandom
     /// <summary>Uniform integer in [min, max); min when max ≤ min.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
 
-    /// <summary>Uniform real in [min, max], both ends inclusive.</summary>
+    /// <summary>Uniform real in [min, max], both ends inclusive (min and max may come in either order).</summary>
     public float Range(float min, float max)
     {
-        // 2^24 + 1 equally likely steps, so that both ends occur.
-        float t = _random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
-        return min + (max - min) * t;
+        // 2^24 + 1 equally likely steps, so that both ends occur, and exactly.
+        int step = _random.Next(0, Steps + 1);
+        if (step == Steps)
+        {
+            return max;
+        }
+        float v = min + (max - min) * (step / (float)Steps);
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
+
 
     /// <summary>Uniform real in [0, 1].</summary>
     public float Value => Range(0f, 1f);

@@ -33,6 +33,9 @@ public sealed class Routine
 
     internal bool Running { get; set; }
 
+    /// <summary>Set when the routine is stopped from inside its own step; it ends when that step returns.</summary>
+    internal bool StopRequested { get; set; }
+
     internal int SchedulerSlot { get; set; } = -1;
 
     internal int OwnerSlot { get; set; } = -1;

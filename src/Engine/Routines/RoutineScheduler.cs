@@ -9,6 +9,12 @@ namespace Engine.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    /// <summary>
+    /// Frame times are floats summed into a double clock, so five frames of 0.02 s fall a few nanoseconds short of
+    /// 0.1 s. A wait counts as over within this many seconds of its end, far less than any frame.
+    /// </summary>
+    private const double TimeTolerance = 1e-5;
+
     private readonly GameTime _time;
     private readonly Log _log;
     private Routine?[] _items = new Routine?[64];
@@ -56,7 +62,7 @@ public sealed class RoutineScheduler
         if (r.Running)
         {
             // Stopped from inside its own step: it ends when that step returns.
-            r.Body = null;
+            r.StopRequested = true;
             return;
         }
         Finish(r);
@@ -86,7 +92,7 @@ public sealed class RoutineScheduler
         }
         foreach (Routine r in owner.Routines)
         {
-            if (r.Name == name && !r.IsDone)
+            if (r.Name == name && !r.IsDone && !r.StopRequested)
             {
                 return true;
             }
@@ -117,6 +123,8 @@ public sealed class RoutineScheduler
         long frame = _time.Frame;
         double now = _time.NowPrecise;
         double realNow = _time.RealNowPrecise;
+        // Game time stands still at time scale 0, and so does every game-time wait, even one of 0 seconds.
+        bool gameTimeRuns = _time.FrameTimeScale > 0f;
         int count = _count;
         for (int i = 0; i < count; i++)
         {
@@ -128,8 +136,8 @@ public sealed class RoutineScheduler
             bool due = r.WaitKind switch
             {
                 WaitKind.Frame => true,
-                WaitKind.Seconds => now + 1e-9 >= r.ResumeAt,
-                WaitKind.RealSeconds => realNow + 1e-9 >= r.ResumeAt,
+                WaitKind.Seconds => gameTimeRuns && now + TimeTolerance >= r.ResumeAt,
+                WaitKind.RealSeconds => realNow + TimeTolerance >= r.ResumeAt,
                 _ => r.Awaited is null || r.Awaited.IsDone,
             };
             if (due)
@@ -168,7 +176,7 @@ public sealed class RoutineScheduler
         while (true)
         {
             IEnumerator<Wait>? body = r.Body;
-            if (body is null)
+            if (body is null || r.StopRequested)
             {
                 Finish(r);
                 return;
@@ -185,7 +193,7 @@ public sealed class RoutineScheduler
                 more = false;
             }
             r.Running = false;
-            if (!more || r.Body is null)
+            if (!more || r.StopRequested)
             {
                 Finish(r);
                 return;

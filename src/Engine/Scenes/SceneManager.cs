@@ -26,11 +26,13 @@ public sealed class SceneManager
         _world = world;
         _log = log;
         _time = time;
-        ActiveScene = new Scene("(empty)", -1);
-        _loaded.Add(ActiveScene);
+        ActiveScene = NoScene();
     }
 
-    /// <summary>The scene of the last single-mode load: new objects go into it.</summary>
+    /// <summary>
+    /// The scene of the last single-mode load: new objects go into it. Before the first load, and after the active
+    /// scene was unloaded with nothing else open, it is an empty stand-in named "(empty)" that is not loaded.
+    /// </summary>
     public Scene ActiveScene { get; private set; }
 
     public string CurrentSceneName => ActiveScene.Name;
@@ -133,10 +135,7 @@ public sealed class SceneManager
         }
         if (mode == SceneLoadMode.Single)
         {
-            foreach (Scene s in _loaded.ToArray())
-            {
-                DestroyScene(s);
-            }
+            DestroyAllButSurvivors();
         }
         var scene = new Scene(sceneName, _buildOrder.IndexOf(sceneName));
         _loaded.Add(scene);
@@ -160,6 +159,10 @@ public sealed class SceneManager
             _log.Exception(e, $"Building scene '{sceneName}'");
             _loaded.Remove(scene);
             scene.IsLoaded = false;
+            if (ReferenceEquals(ActiveScene, scene))
+            {
+                ActiveScene = NoScene();
+            }
             return false;
         }
         _world.TargetScene = previousTarget;
@@ -186,6 +189,8 @@ public sealed class SceneManager
         _pendingLoads.Add((sceneName, mode));
     }
 
+    private static Scene NoScene() => new("(empty)", -1);
+
     private void DestroyScene(Scene scene)
     {
         _scratch.Clear();
@@ -199,12 +204,36 @@ public sealed class SceneManager
         scene.IsLoaded = false;
         if (ReferenceEquals(ActiveScene, scene))
         {
-            ActiveScene = _loaded.Count > 0 ? _loaded[0] : new Scene("(empty)", -1);
-            if (_loaded.Count == 0)
-            {
-                _loaded.Add(ActiveScene);
-            }
+            ActiveScene = _loaded.Count > 0 ? _loaded[0] : NoScene();
         }
         SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>
+    /// The first half of a single-mode load: every object not marked to survive is destroyed with its hooks, and so
+    /// is whatever those destroy hooks destroy, before the new scene gets its first creation hook.
+    /// </summary>
+    private void DestroyAllButSurvivors()
+    {
+        _scratch.Clear();
+        _world.GetAllRoots(_scratch);
+        foreach (SceneObject o in _scratch)
+        {
+            // A root without a scene is a surviving object or came loose from one, and survives with it.
+            if (!o.SurvivesSceneLoads && o.Scene is not null)
+            {
+                _world.DestroyNow(o);
+            }
+        }
+        _scratch.Clear();
+        _world.FlushDestroyed();
+        Scene[] closed = [.. _loaded];
+        _loaded.Clear();
+        ActiveScene = NoScene();
+        foreach (Scene s in closed)
+        {
+            s.IsLoaded = false;
+            SceneUnloaded?.Invoke(s);
+        }
     }
 }

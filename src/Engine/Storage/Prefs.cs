@@ -16,6 +16,7 @@ public sealed class Prefs
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
+    private bool _writeFailed;
 
     /// <summary>A store kept in the file at the path; null keeps it in memory only.</summary>
     public Prefs(string? path, Log log)
@@ -90,7 +91,9 @@ public sealed class Prefs
             root[key] = value switch
             {
                 int i => new JsonObject { ["int"] = i },
-                float f => new JsonObject { ["float"] = f },
+                // JSON has no NaN or infinity: those are written as their invariant text.
+                float f when float.IsFinite(f) => new JsonObject { ["float"] = f },
+                float f => new JsonObject { ["float"] = f.ToString(CultureInfo.InvariantCulture) },
                 _ => new JsonObject { ["text"] = (string)value },
             };
         }
@@ -106,11 +109,17 @@ public sealed class Prefs
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tmp, _path, overwrite: true);
+            _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The old file is untouched: only the temporary file was being written. Warn once per failing spell.
             IsDirty = true;
-            _log.Warning($"Preferences could not be written to '{_path}': {e.Message}");
+            if (!_writeFailed)
+            {
+                _writeFailed = true;
+                _log.Warning($"Preferences could not be written to '{_path}': {e.Message}");
+            }
         }
     }
 
@@ -140,7 +149,7 @@ public sealed class Prefs
                 loaded[key] = entry switch
                 {
                     JsonObject o when o["int"] is JsonValue v => v.GetValue<int>(),
-                    JsonObject o when o["float"] is JsonValue v => v.GetValue<float>(),
+                    JsonObject o when o["float"] is JsonValue v => ReadFloat(v),
                     JsonObject o when o["text"] is JsonValue v => v.GetValue<string>(),
                     _ => throw new JsonException($"the entry '{key}' has no int, float or text value"),
                 };
@@ -152,10 +161,10 @@ public sealed class Prefs
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or UnauthorizedAccessException)
         {
-            string aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string aside = AsidePath(_path);
             try
             {
-                File.Move(_path, aside, overwrite: true);
+                File.Move(_path, aside, overwrite: false);
                 _log.Warning($"Preferences file '{_path}' could not be read ({e.Message}); moved it to '{aside}' and started with empty preferences.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -163,5 +172,22 @@ public sealed class Prefs
                 _log.Warning($"Preferences file '{_path}' could not be read ({e.Message}) nor moved aside ({moveError.Message}); starting with empty preferences.");
             }
         }
+    }
+
+    private static float ReadFloat(JsonValue v) =>
+        v.TryGetValue(out string? text)
+            ? float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture)
+            : v.GetValue<float>();
+
+    /// <summary>A name next to the unreadable file that no earlier moved-aside file has, so none is ever replaced.</summary>
+    private static string AsidePath(string path)
+    {
+        string stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string candidate = stem;
+        for (int n = 1; File.Exists(candidate); n++)
+        {
+            candidate = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        return candidate;
     }
 }

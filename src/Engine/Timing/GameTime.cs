@@ -53,6 +53,9 @@ public sealed class GameTime
 
     public float FixedDelta => FixedStepSeconds;
 
+    /// <summary>The time scale this frame's times were computed with (a change made during the frame waits for the next).</summary>
+    public float FrameTimeScale { get; private set; } = 1f;
+
     public float TimeScale
     {
         get => _timeScale;
@@ -68,6 +71,7 @@ public sealed class GameTime
         }
         float unscaled = MathF.Min(realDelta, MaxFrameSeconds);
         Frame++;
+        FrameTimeScale = _timeScale;
         UnscaledDelta = unscaled;
         Delta = unscaled * _timeScale;
         _realTime += unscaled;
@@ -91,11 +95,12 @@ public sealed class GameTime
     /// <summary>How many fixed steps this frame owes; consumes them from the accumulator.</summary>
     internal int TakeFixedSteps()
     {
-        if (_timeScale <= 0f)
+        if (FrameTimeScale <= 0f)
         {
             return 0;
         }
-        int steps = (int)((_fixedAccumulator + 1e-9) / FixedStepSeconds);
+        // Float frame times summed into a double fall a hair short of whole steps; allow for it.
+        int steps = (int)((_fixedAccumulator + 1e-5) / FixedStepSeconds);
         if (steps > MaxStepsPerFrame)
         {
             steps = MaxStepsPerFrame;

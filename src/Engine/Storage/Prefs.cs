@@ -27,9 +27,11 @@ public sealed class Prefs
     }
 
     /// <summary>The file of the game's preferences: <c>$XDG_CONFIG_HOME</c>, else <c>~/.config</c>, then the game's folder.</summary>
-    public static string DefaultPath(string gameFolder)
+    public static string DefaultPath(string gameFolder) =>
+        DefaultPath(gameFolder, Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"));
+
+    internal static string DefaultPath(string gameFolder, string? config)
     {
-        string? config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         if (string.IsNullOrEmpty(config))
         {
             config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Input;
+
+namespace Engine.Tests.Input;
+
+public sealed class NamedAxisTests
+{
+    private static (HeadlessHost Host, InputSystem Input, HeadlessInputBackend Keys) Start()
+    {
+        var h = new HeadlessHost();
+        InputSystem input = h.Host.GetSystem<InputSystem>();
+        return (h, input, input.Headless!);
+    }
+
+    [Theory]
+    [InlineData("Horizontal", Key.D, 1f)]
+    [InlineData("Horizontal", Key.Right, 1f)]
+    [InlineData("Horizontal", Key.A, -1f)]
+    [InlineData("Horizontal", Key.Left, -1f)]
+    [InlineData("Vertical", Key.W, 1f)]
+    [InlineData("Vertical", Key.Up, 1f)]
+    [InlineData("Vertical", Key.S, -1f)]
+    [InlineData("Vertical", Key.Down, -1f)]
+    public void Movement_axes_read_minus_one_or_one_from_keys(string axis, Key key, float expected)
+    {
+        (HeadlessHost h, InputSystem input, HeadlessInputBackend keys) = Start();
+        using (h)
+        {
+            keys.Press(key);
+            h.Step();
+            Assert.Equal(expected, input.Axis(axis));
+            h.Step(3);
+            Assert.Equal(expected, input.Axis(axis));
+            keys.Release(key);
+            h.Step();
+            Assert.Equal(0f, input.Axis(axis));
+        }
+    }
+
+    [Fact]
+    public void Opposite_keys_cancel_to_exactly_zero()
+    {
+        (HeadlessHost h, InputSystem input, HeadlessInputBackend keys) = Start();
+        using (h)
+        {
+            keys.Press(Key.A);
+            keys.Press(Key.D);
+            h.Step();
+            Assert.Equal(0f, input.Axis("Horizontal"));
+        }
+    }
+
+    [Theory]
+    [InlineData("Horizontal")]
+    [InlineData("Vertical")]
+    [InlineData("Mouse X")]
+    [InlineData("Mouse Y")]
+    [InlineData("Mouse ScrollWheel")]
+    [InlineData("Mouse Scroll Wheel")]
+    public void Every_axis_is_exactly_zero_when_idle(string axis)
+    {
+        (HeadlessHost h, InputSystem input, HeadlessInputBackend keys) = Start();
+        using (h)
+        {
+            keys.ConnectGamepad();
+            keys.SetGamepadAxis(GamepadAxis.LeftX, 0.05f);
+            keys.SetGamepadAxis(GamepadAxis.LeftY, -0.1f);
+            keys.SetGamepadAxis(GamepadAxis.RightX, 0.1f);
+            h.Step(2);
+            Assert.True(input.HasAxis(axis));
+            Assert.Equal(0f, input.Axis(axis));
+        }
+    }
+
+    [Fact]
+    public void Mouse_axes_are_this_frames_pixels_times_a_tenth_with_up_positive()
+    {
+        (HeadlessHost h, InputSystem input, HeadlessInputBackend keys) = Start();
+        using (h)
+        {
+            keys.MoveBy(new Vector2(30, -20));
+            h.Step();
+            Assert.Equal(3f, input.Axis("Mouse X"), 5);
+            Assert.Equal(2f, input.Axis("Mouse Y"), 5);
+            h.Step();
+            Assert.Equal(0f, input.Axis("Mouse X"));
+            Assert.Equal(0f, input.Axis("Mouse Y"));
+        }
+    }
+
+    [Fact]
+    public void Both_wheel_names_read_notches_times_a_tenth()
+    {
+        (HeadlessHost h, InputSystem input, HeadlessInputBackend keys) = Start();
+        using (h)
+        {
+            keys.Scroll(-2);
+            h.Step();
+            Assert.Equal(-0.2f, input.Axis("Mouse ScrollWheel"), 5);
+            Assert.Equal(-0.2f, input.Axis("Mouse Scroll Wheel"), 5);
+        }
+    }
+
+    [Fact]
+    public void A_gamepad_stick_past_the_dead_zone_drives_the_axis_and_keys_win_over_it()
+    {
+        (HeadlessHost h, InputSystem input, HeadlessInputBackend keys) = Start();
+        using (h)
+        {
+            keys.ConnectGamepad();
+            keys.SetGamepadAxis(GamepadAxis.LeftY, -0.6f);
+            h.Step();
+            Assert.Equal(0.6f, input.Axis("Vertical"), 5);
+            keys.Press(Key.S);
+            h.Step();
+            Assert.Equal(-1f, input.Axis("Vertical"));
+        }
+    }
+
+    [Fact]
+    public void An_unknown_axis_reads_zero_and_is_logged_once()
+    {
+        (HeadlessHost h, InputSystem input, _) = Start();
+        using (h)
+        {
+            Assert.Equal(0f, input.Axis("Nope"));
+            Assert.Equal(0f, input.Axis("Nope"));
+            Assert.Single(h.Log.Entries, e => e.Text.Contains("'Nope'", StringComparison.Ordinal));
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using Engine.Physics.Shapes;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The one filter the simulation consults for every pair, possibly from worker threads: trigger volumes never make
+/// contacts, nor do layers the matrix keeps apart or pairs set to ignore each other. Contacts that pass go through
+/// Jitter2's triangle-edge filter, which stops bodies snagging on the inner edges of meshes.
+/// </summary>
+internal sealed class ContactFilter(PhysicsLayers layers) : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly TriangleEdgeCollisionFilter _edges = new();
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+        {
+            return true;
+        }
+        return CanTouch(layers, a.Owner, b.Owner);
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+        _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+
+    /// <summary>True when two solid colliders may push each other.</summary>
+    public static bool CanTouch(PhysicsLayers layers, Collider a, Collider b) =>
+        !a.IsTrigger && !b.IsTrigger && !ReferenceEquals(a, b) && layers.Collide(a.Layer, b.Layer) && !a.IgnoresCollisionWith(b);
+}

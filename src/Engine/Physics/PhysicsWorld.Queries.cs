@@ -1,0 +1,317 @@
+using System.Numerics;
+using Engine.Physics.Shapes;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+// Queries run on the main thread only: the cached filter delegates read the query's settings from these fields,
+// so a query allocates nothing.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private DynamicTree.RayCastFilterPre _rayPre = null!;
+    private DynamicTree.RayCastFilterPost _rayPostFirst = null!;
+    private DynamicTree.RayCastFilterPost _rayPostAll = null!;
+    private DynamicTree.SweepCastFilterPre _sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost _sweepPostFirst = null!;
+    private int _qMask;
+    private bool _qTriggers;
+    private JBody? _qSkipBody;
+    private Collider? _qMover;
+    private List<CastHit>? _qHits;
+    private JVector _qOrigin;
+    private JVector _qDirection;
+
+    /// <summary>
+    /// The nearest collider that a ray from <paramref name="origin"/> along <paramref name="direction"/> (any
+    /// length, not zero) meets within <paramref name="maxDistance"/> metres, on the layers of
+    /// <paramref name="layerMask"/>. Trigger volumes count only with <paramref name="hitTriggers"/>; a collider
+    /// that contains the origin is not reported. False, and a default hit, when nothing is hit.
+    /// </summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, out CastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!BeginQuery(direction, layerMask, hitTriggers, out JVector dir) || !(maxDistance > 0f))
+        {
+            return false;
+        }
+        JVector o = origin.ToJ();
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _sim.DynamicTree.RayCast(o, dir, _rayPre, _rayPostFirst, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            : _sim.DynamicTree.RayCast(o, dir, maxDistance, _rayPre, _rayPostFirst, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape s)
+        {
+            return false;
+        }
+        hit = new CastHit((o + dir * lambda).ToV(), normal.ToV(), lambda, s.Owner);
+        return true;
+    }
+
+    /// <summary>True when the ray meets any collider (see the other overload for the rules).</summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false) =>
+        RayCast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
+
+    /// <summary>
+    /// Every collider that the segment from <paramref name="origin"/> along <paramref name="direction"/> over
+    /// <paramref name="maxDistance"/> metres crosses, one hit per collider (its nearest), nearest first, written into
+    /// <paramref name="into"/> (cleared first). Same rules as <see cref="RayCast(Vector3, Vector3, out CastHit, float, int, bool)"/>.
+    /// Returns the number of hits.
+    /// </summary>
+    public int RayCastAll(Vector3 origin, Vector3 direction, float maxDistance, List<CastHit> into,
+        int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false)
+    {
+        into.Clear();
+        if (!BeginQuery(direction, layerMask, hitTriggers, out JVector dir) || !(maxDistance > 0f))
+        {
+            return 0;
+        }
+        _qHits = into;
+        _qOrigin = origin.ToJ();
+        _qDirection = dir;
+        try
+        {
+            if (float.IsPositiveInfinity(maxDistance))
+            {
+                _sim.DynamicTree.RayCast(_qOrigin, dir, _rayPre, _rayPostAll, out _, out _, out _);
+            }
+            else
+            {
+                _sim.DynamicTree.RayCast(_qOrigin, dir, maxDistance, _rayPre, _rayPostAll, out _, out _, out _);
+            }
+        }
+        finally
+        {
+            _qHits = null;
+        }
+        if (into.Count > 1)
+        {
+            into.Sort(CastHitDistanceOrder.Instance);
+        }
+        return into.Count;
+    }
+
+    /// <summary>The first collider between two points (a ray from <paramref name="from"/> to <paramref name="to"/>).</summary>
+    public bool LineCast(Vector3 from, Vector3 to, out CastHit hit, int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false)
+    {
+        Vector3 d = to - from;
+        float len = d.Length();
+        if (len <= 0f)
+        {
+            hit = default;
+            return false;
+        }
+        return RayCast(from, d, out hit, len, layerMask, hitTriggers);
+    }
+
+    /// <summary>True when any collider lies between the two points.</summary>
+    public bool LineCast(Vector3 from, Vector3 to, int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false) =>
+        LineCast(from, to, out _, layerMask, hitTriggers);
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> metres from <paramref name="origin"/> along
+    /// <paramref name="direction"/> for at most <paramref name="maxDistance"/> metres and reports the first collider
+    /// it touches: the travel distance, the contact point and the obstacle's normal there. Colliders that already
+    /// overlap the sphere at its start are passed over. Triggers count only with <paramref name="hitTriggers"/>.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out CastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!BeginQuery(direction, layerMask, hitTriggers, out JVector dir) || !(maxDistance > 0f) || !(radius > 0f))
+        {
+            return false;
+        }
+        JVector o = origin.ToJ();
+        float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!_sim.DynamicTree.SweepCastSphere(radius, o, dir, max, _sweepPre, _sweepPostFirst, out IDynamicTreeProxy? proxy,
+                out _, out JVector pointB, out JVector normal, out float lambda) || proxy is not IColliderShape s)
+        {
+            return false;
+        }
+        hit = new CastHit(pointB.ToV(), SafeNormal(-normal), lambda, s.Owner);
+        return true;
+    }
+
+    /// <summary>
+    /// Every collider that overlaps the sphere, on the layers of the mask, written into <paramref name="into"/>
+    /// (cleared first) once each. Returns the count.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> into, int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false)
+    {
+        into.Clear();
+        OverlapSphereCore(center, radius, into, layerMask, hitTriggers);
+        return into.Count;
+    }
+
+    /// <summary>True when any collider on the mask's layers overlaps the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false) =>
+        OverlapSphereCore(center, radius, null, layerMask, hitTriggers);
+
+    /// <summary>
+    /// The character mover's sweep: a capsule upright in the world that skips the mover's own body, triggers and
+    /// what the mover may not touch (the layer matrix and ignore pairs). <paramref name="direction"/> is unit length.
+    /// </summary>
+    internal bool MoverSweep(CharacterMover mover, float radius, float halfLength, Vector3 center, Vector3 direction, float distance,
+        out float travelled, out Vector3 normal, out Vector3 point, out Collider? other)
+    {
+        _qMask = PhysicsLayers.AllLayers;
+        _qTriggers = false;
+        _qSkipBody = mover.OwnBody;
+        _qMover = mover;
+        JVector c = center.ToJ();
+        JVector d = direction.ToJ();
+        JQuaternion up = JQuaternion.Identity;
+        bool found = _sim.DynamicTree.SweepCastCapsule(radius, halfLength, up, c, d, distance, _sweepPre, _sweepPostFirst,
+            out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector n, out float lambda);
+        _qMover = null;
+        _qSkipBody = null;
+        other = (proxy as IColliderShape)?.Owner;
+        travelled = found ? lambda : distance;
+        normal = found ? SafeNormal(-n) : Vector3.Zero;
+        point = pointB.ToV();
+        return found && other is not null;
+    }
+
+    /// <summary>The mover's probe ray with the same rules as its sweeps; a ray starting inside an obstacle reports distance 0.</summary>
+    internal bool MoverRay(CharacterMover mover, Vector3 origin, Vector3 direction, float distance, out float travelled, out Vector3 normal)
+    {
+        _qMask = PhysicsLayers.AllLayers;
+        _qTriggers = false;
+        _qSkipBody = mover.OwnBody;
+        _qMover = mover;
+        bool found = _sim.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), distance, _rayPre, null, out _, out JVector n, out travelled);
+        _qMover = null;
+        _qSkipBody = null;
+        normal = n.ToV();
+        return found;
+    }
+
+    private void InitQueries()
+    {
+        _rayPre = Accept;
+        _rayPostFirst = static r => r.Lambda > 0f;
+        _rayPostAll = RecordHit;
+        _sweepPre = Accept;
+        _sweepPostFirst = static r => r.Lambda > 0f;
+    }
+
+    private bool BeginQuery(Vector3 direction, int layerMask, bool hitTriggers, out JVector dir)
+    {
+        SyncForQuery();
+        float len = direction.Length();
+        if (!(len > 1e-12f) || float.IsInfinity(len))
+        {
+            dir = default;
+            return false;
+        }
+        dir = (direction / len).ToJ();
+        _qMask = layerMask;
+        _qTriggers = hitTriggers;
+        return true;
+    }
+
+    private bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape s)
+        {
+            return false;
+        }
+        Collider c = s.Owner;
+        if ((c.IsTrigger && !_qTriggers) || (_qMask & (1 << c.Layer)) == 0)
+        {
+            return false;
+        }
+        if (_qSkipBody is not null && ReferenceEquals(((RigidBodyShape)proxy).RigidBody, _qSkipBody))
+        {
+            return false;
+        }
+        return _qMover is null || ContactFilter.CanTouch(Layers, _qMover, c);
+    }
+
+    private bool RecordHit(DynamicTree.RayCastResult r)
+    {
+        if (r.Lambda > 0f && r.Entity is IColliderShape s && _qHits is { } hits)
+        {
+            var hit = new CastHit((_qOrigin + _qDirection * r.Lambda).ToV(), r.Normal.ToV(), r.Lambda, s.Owner);
+            int i = IndexOf(hits, s.Owner);
+            if (i < 0)
+            {
+                hits.Add(hit);
+            }
+            else if (r.Lambda < hits[i].Distance)
+            {
+                hits[i] = hit;
+            }
+        }
+        // Refusing every hit makes the tree visit all of them.
+        return false;
+    }
+
+    private bool OverlapSphereCore(Vector3 center, float radius, List<Collider>? into, int layerMask, bool hitTriggers)
+    {
+        SyncForQuery();
+        if (!(radius > 0f))
+        {
+            return false;
+        }
+        _qMask = layerMask;
+        _qTriggers = hitTriggers;
+        JVector c = center.ToJ();
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _sim.DynamicTree.Query(ref sink, in box);
+        var sphere = new SphereSupport(radius);
+        JQuaternion identity = JQuaternion.Identity;
+        bool any = false;
+        foreach (IDynamicTreeProxy proxy in _candidates)
+        {
+            if (!Accept(proxy) || proxy is not RigidBodyShape shape || shape.RigidBody is not { } body)
+            {
+                continue;
+            }
+            Collider owner = ((IColliderShape)proxy).Owner;
+            if (into is not null && into.Contains(owner))
+            {
+                continue;
+            }
+            JQuaternion orientation = body.Orientation;
+            JVector position = body.Position;
+            if (!NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position))
+            {
+                continue;
+            }
+            any = true;
+            if (into is null)
+            {
+                break;
+            }
+            into.Add(owner);
+        }
+        _candidates.Clear();
+        return any;
+    }
+
+    private static int IndexOf(List<CastHit> hits, Collider c)
+    {
+        for (int i = 0; i < hits.Count; i++)
+        {
+            if (ReferenceEquals(hits[i].Collider, c))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private static Vector3 SafeNormal(JVector n)
+    {
+        float len = n.Length();
+        return len > 1e-12f ? (n * (1f / len)).ToV() : Vector3.Zero;
+    }
+}

@@ -1,0 +1,444 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics simulation (Jitter2) of the host: colliders, bodies and character movers register themselves when
+/// enabled. Each fixed step it moves what code moved, steps the simulation, moves the objects of dynamic bodies,
+/// then sends trigger and collision hooks. Queries (ray, line and sphere casts, overlaps) run on the main thread
+/// outside the step and see every transform change at once. Get it with <c>host.GetSystem&lt;PhysicsWorld&gt;()</c>.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem, IDisposable
+{
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _pending = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<Collider> _scratchColliders = [];
+    private readonly List<RigidBodyShape> _scratchShapes = [];
+    private readonly Dictionary<ulong, Collider> _byShapeId = [];
+    private Jitter2.World _sim = null!;
+    private ContactFilter _filter = null!;
+    private bool _multiThread;
+    private long _syncedVersion = -1;
+    private bool _stepping;
+
+    public PhysicsLayers Layers { get; } = new();
+
+    /// <summary>Acceleration of gravity in metres per second squared (default 9.81 down).</summary>
+    public Vector3 Gravity
+    {
+        get => _sim.Gravity.ToV();
+        set => _sim.Gravity = value.ToJ();
+    }
+
+    /// <summary>Colliders in the simulation (enabled on active objects).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>The Jitter2 world underneath, for engine code that needs what this class does not offer.</summary>
+    internal Jitter2.World Simulation => _sim;
+
+    /// <summary>Every collider in the simulation, appended to the caller's list (navigation reads the static ones).</summary>
+    public void GetColliders(List<Collider> into)
+    {
+        SyncForQuery();
+        into.AddRange(_colliders);
+    }
+
+    /// <summary>Makes the two colliders pass through each other (or collide again), until either is destroyed.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (ReferenceEquals(a, b))
+        {
+            return;
+        }
+        if (ignore)
+        {
+            if (!a.Ignored.Contains(b))
+            {
+                a.Ignored.Add(b);
+                b.Ignored.Add(a);
+            }
+        }
+        else
+        {
+            a.Ignored.Remove(b);
+            b.Ignored.Remove(a);
+        }
+        Wake(a);
+        Wake(b);
+    }
+
+    protected internal override void OnAttach()
+    {
+        _sim = new Jitter2.World();
+        _filter = new ContactFilter(Layers);
+        _sim.BroadPhaseFilter = _filter;
+        _sim.NarrowPhaseFilter = _filter;
+        if (Host.Options.Deterministic)
+        {
+            _sim.SolveMode = SolveMode.Deterministic;
+            _multiThread = false;
+        }
+        else
+        {
+            _multiThread = true;
+        }
+        Layers.Load(Path.Combine(Host.Options.ContentRoot, "layers.json"), Host.Log);
+        InitQueries();
+    }
+
+    protected internal override void OnFixedStep(float stepSeconds)
+    {
+        SyncForQuery();
+        ApplyForces(stepSeconds);
+        _stepping = true;
+        try
+        {
+            _sim.Step(stepSeconds, _multiThread);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        WriteBackBodies();
+        FindTriggerOverlaps();
+        FindCollisions();
+        DispatchContacts();
+    }
+
+    protected internal override void OnShutdown() => Dispose();
+
+    public void Dispose() => _sim?.Dispose();
+
+    internal void Register(Collider c)
+    {
+        if (c.Physics is not null)
+        {
+            return;
+        }
+        c.Physics = this;
+        _colliders.Add(c);
+        MarkPending(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!ReferenceEquals(c.Physics, this))
+        {
+            return;
+        }
+        Detach(c);
+        ForgetPairs(c);
+        _colliders.Remove(c);
+        c.Physics = null;
+    }
+
+    internal void MarkPending(Collider c)
+    {
+        if (!c.Pending)
+        {
+            c.Pending = true;
+            _pending.Add(c);
+        }
+    }
+
+    internal void RegisterBody(PhysicsBody b)
+    {
+        if (b.Physics is not null)
+        {
+            return;
+        }
+        JBody body = _sim.CreateRigidBody();
+        Transform t = b.Transform;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        b.Physics = this;
+        b.Configure(body);
+        b.SyncedPosition = t.Position;
+        b.SyncedRotation = t.Rotation;
+        _bodies.Add(b);
+        // The colliders below it now move with it.
+        b.Object.GetComponentsInChildren(_scratchColliders, includeInactive: false);
+        foreach (Collider c in _scratchColliders)
+        {
+            if (ReferenceEquals(c.Physics, this))
+            {
+                Detach(c);
+                MarkPending(c);
+            }
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void UnregisterBody(PhysicsBody b)
+    {
+        if (!ReferenceEquals(b.Physics, this))
+        {
+            return;
+        }
+        _scratchColliders.AddRange(b.Colliders);
+        foreach (Collider c in _scratchColliders)
+        {
+            Detach(c);
+            MarkPending(c);
+        }
+        _scratchColliders.Clear();
+        if (b.Body is not null)
+        {
+            _sim.Remove(b.Body);
+        }
+        b.Release();
+        _bodies.Remove(b);
+    }
+
+    internal void TriggerFlagChanged(Collider c)
+    {
+        if (c.Shapes.Count == 0)
+        {
+            return;
+        }
+        if (c.IsTrigger)
+        {
+            if (!_triggers.Contains(c))
+            {
+                _triggers.Add(c);
+            }
+        }
+        else
+        {
+            _triggers.Remove(c);
+        }
+        ForgetPairs(c);
+        Wake(c);
+    }
+
+    /// <summary>Builds pending colliders and follows every transform moved since the last look. Cheap when nothing changed.</summary>
+    internal void SyncForQuery()
+    {
+        if (_stepping)
+        {
+            throw new InvalidOperationException("Physics queries cannot run during the simulation step.");
+        }
+        if (_pending.Count > 0)
+        {
+            BuildPending();
+        }
+        long version = Host.World.TransformVersion;
+        if (version != _syncedVersion)
+        {
+            FollowTransforms();
+            _syncedVersion = version;
+        }
+    }
+
+    /// <summary>
+    /// Called after the physics layer itself wrote a transform: when nothing else had moved before, the world stays
+    /// in step without a full pass.
+    /// </summary>
+    internal void NoteOwnWrite(long versionBefore)
+    {
+        if (versionBefore == _syncedVersion)
+        {
+            _syncedVersion = Host.World.TransformVersion;
+        }
+    }
+
+    private void BuildPending()
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            Collider c = _pending[i];
+            c.Pending = false;
+            if (ReferenceEquals(c.Physics, this))
+            {
+                Detach(c);
+                Attach(c);
+            }
+        }
+        _pending.Clear();
+    }
+
+    private void Attach(Collider c)
+    {
+        Transform t = c.Transform;
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        PhysicsBody? owner = c.AlwaysOwnBody || c.Kinematic ? null : FindBody(t);
+        if (owner?.Body is { } body)
+        {
+            _scratchShapes.Clear();
+            c.CreateShapes(_scratchShapes, scale);
+            Transform bt = owner.Transform;
+            Quaternion inv = Quaternion.Inverse(bt.Rotation);
+            Vector3 offset = Vector3.Transform(t.Position + Vector3.Transform(c.Center * scale, t.Rotation) - bt.Position, inv);
+            Quaternion turn = Quaternion.Normalize(inv * t.Rotation);
+            bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(turn.W) - 1f) < 1e-6f;
+            foreach (RigidBodyShape s in _scratchShapes)
+            {
+                RigidBodyShape placed = plain
+                    ? s
+                    : new Shapes.OwnedOffsetShape(c, s, offset.ToJ(), Jitter2.LinearMath.JMatrix.CreateFromQuaternion(turn.ToJ()));
+                c.Shapes.Add(placed);
+                body.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            }
+            _scratchShapes.Clear();
+            c.AttachedBody = owner;
+            owner.Colliders.Add(c);
+            owner.ApplyMass();
+        }
+        else
+        {
+            c.CreateShapes(c.Shapes, scale);
+            JBody own = _sim.CreateRigidBody();
+            own.Tag = c;
+            if (c.Shapes.Count > 0)
+            {
+                own.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            }
+            own.MotionType = c.Kinematic ? MotionType.Kinematic : MotionType.Static;
+            own.AffectedByGravity = false;
+            c.OwnBodyPose(out Vector3 p, out Quaternion r);
+            own.Position = p.ToJ();
+            own.Orientation = r.ToJ();
+            c.OwnBody = own;
+        }
+        c.SyncedPosition = t.Position;
+        c.SyncedRotation = t.Rotation;
+        foreach (RigidBodyShape s in c.Shapes)
+        {
+            _byShapeId[s.ShapeId] = c;
+        }
+        if (c.IsTrigger && c.Shapes.Count > 0)
+        {
+            _triggers.Add(c);
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        foreach (RigidBodyShape s in c.Shapes)
+        {
+            _byShapeId.Remove(s.ShapeId);
+        }
+        if (c.OwnBody is not null)
+        {
+            _sim.Remove(c.OwnBody);
+            c.OwnBody = null;
+        }
+        else if (c.AttachedBody is { } owner)
+        {
+            if (owner.Body is { } body)
+            {
+                foreach (RigidBodyShape s in c.Shapes)
+                {
+                    body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                }
+            }
+            owner.Colliders.Remove(c);
+            owner.ApplyMass();
+        }
+        c.AttachedBody = null;
+        c.Shapes.Clear();
+        _triggers.Remove(c);
+    }
+
+    private static PhysicsBody? FindBody(Transform t)
+    {
+        for (Transform? x = t; x is not null; x = x.Parent)
+        {
+            PhysicsBody? b = x.Object.GetComponent<PhysicsBody>();
+            if (b is { Body: not null })
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+
+    private void FollowTransforms()
+    {
+        foreach (Collider c in _colliders)
+        {
+            if (c.OwnBody is not { } body)
+            {
+                continue;
+            }
+            Transform t = c.Transform;
+            Vector3 p = t.Position;
+            Quaternion r = t.Rotation;
+            if (p == c.SyncedPosition && r == c.SyncedRotation)
+            {
+                continue;
+            }
+            c.SyncedPosition = p;
+            c.SyncedRotation = r;
+            c.OwnBodyPose(out Vector3 bp, out Quaternion br);
+            body.Position = bp.ToJ();
+            body.Orientation = br.ToJ();
+        }
+        foreach (PhysicsBody b in _bodies)
+        {
+            if (b.Body is not { } body)
+            {
+                continue;
+            }
+            Transform t = b.Transform;
+            Vector3 p = t.Position;
+            Quaternion r = t.Rotation;
+            if (p == b.SyncedPosition && r == b.SyncedRotation)
+            {
+                continue;
+            }
+            b.SyncedPosition = p;
+            b.SyncedRotation = r;
+            body.Position = p.ToJ();
+            body.Orientation = r.ToJ();
+            body.SetActivationState(true);
+        }
+    }
+
+    private void ApplyForces(float dt)
+    {
+        foreach (PhysicsBody b in _bodies)
+        {
+            if (b.PendingForce == Vector3.Zero || b.Body is not { } body)
+            {
+                continue;
+            }
+            if (body.MotionType == MotionType.Dynamic)
+            {
+                body.Velocity += (b.PendingForce * (dt / b.Mass)).ToJ();
+            }
+            b.PendingForce = default;
+        }
+    }
+
+    private void WriteBackBodies()
+    {
+        long before = Host.World.TransformVersion;
+        foreach (PhysicsBody b in _bodies)
+        {
+            if (b.Body is not { MotionType: MotionType.Dynamic, IsActive: true } body)
+            {
+                continue;
+            }
+            Transform t = b.Transform;
+            t.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
+            b.SyncedPosition = t.Position;
+            b.SyncedRotation = t.Rotation;
+        }
+        NoteOwnWrite(before);
+    }
+
+    private static void Wake(Collider c)
+    {
+        c.OwnBody?.SetActivationState(true);
+        c.AttachedBody?.WakeUp();
+    }
+}

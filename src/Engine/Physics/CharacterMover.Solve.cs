@@ -23,10 +23,12 @@ public sealed partial class CharacterMover
         bool stepping = wasGrounded && side.LengthSquared() > Tiny * Tiny && StepOffset > 0f;
         float feet = start.Y - HalfLength - _radius;
 
-        Vector3 end = Pass(physics, start, side, up, down, stepping, wasGrounded, feet, out contacts, out bool landed, out bool walkable, out Vector3 groundNormal);
-        if (stepping && landed && !walkable)
+        Vector3 end = Pass(physics, start, side, up, down, stepping, wasGrounded, feet, out contacts, out bool landed, out bool walkable,
+            out Vector3 groundNormal, out float groundHeight);
+        // A lifted move must end on walkable ground no higher than a step: otherwise it climbed a slope or an edge.
+        if (stepping && landed && (!walkable || groundHeight - feet > StepOffset + SkinWidth))
         {
-            end = Pass(physics, start, side, up, down, false, wasGrounded, feet, out contacts, out landed, out walkable, out groundNormal);
+            end = Pass(physics, start, side, up, down, false, wasGrounded, feet, out contacts, out landed, out walkable, out groundNormal, out _);
         }
         IsGrounded = landed && walkable;
         GroundNormal = IsGrounded ? groundNormal : Vector3.UnitY;
@@ -34,7 +36,7 @@ public sealed partial class CharacterMover
     }
 
     private Vector3 Pass(PhysicsWorld physics, Vector3 start, Vector3 side, float up, float down, bool stepping, bool wasGrounded,
-        float feet, out MoveContacts contacts, out bool landed, out bool walkable, out Vector3 groundNormal)
+        float feet, out MoveContacts contacts, out bool landed, out bool walkable, out Vector3 groundNormal, out float groundHeight)
     {
         contacts = MoveContacts.None;
         Vector3 pos = start;
@@ -61,6 +63,7 @@ public sealed partial class CharacterMover
         landed = false;
         walkable = false;
         groundNormal = Vector3.UnitY;
+        groundHeight = float.NegativeInfinity;
         if (must + snap > 0f)
         {
             float fell = Travel(physics, pos, -Vector3.UnitY, must + snap, out bool hit, out Vector3 n, out Vector3 point);
@@ -68,6 +71,7 @@ public sealed partial class CharacterMover
             {
                 pos.Y -= fell;
                 landed = true;
+                groundHeight = point.Y;
                 groundNormal = n;
                 walkable = n.Y >= MinGroundUp || StandsOnEdge(physics, pos, point, out groundNormal);
                 contacts |= MoveContacts.Below;
@@ -85,6 +89,7 @@ public sealed partial class CharacterMover
             {
                 pos.Y -= gap;
                 landed = true;
+                groundHeight = point.Y;
                 groundNormal = n;
                 walkable = n.Y >= MinGroundUp || StandsOnEdge(physics, pos, point, out groundNormal);
                 contacts |= MoveContacts.Below;
@@ -106,13 +111,14 @@ public sealed partial class CharacterMover
                 break;
             }
             Vector3 dir = remaining / len;
-            if (!physics.MoverSweep(this, _radius, HalfLength, pos, dir, len + SkinWidth, out float t, out Vector3 n, out Vector3 point, out Collider? other))
+            if (!Sweep(physics, pos, dir, len, out float t, out Vector3 n, out Vector3 point, out Collider? other))
             {
                 pos += remaining;
                 break;
             }
-            float travel = MathF.Max(0f, MathF.Min(len, t - SkinWidth));
+            float travel = MathF.Min(len, t - SkinWidth);
             pos += dir * travel;
+            travel = MathF.Max(0f, travel);
             contacts |= MoveContacts.Sides;
             if (PushesBodies && other?.AttachedBody is { IsKinematic: false } body)
             {
@@ -136,11 +142,26 @@ public sealed partial class CharacterMover
         return pos;
     }
 
-    /// <summary>How far the capsule can go along a unit direction, keeping the skin gap.</summary>
+    /// <summary>
+    /// How far the capsule can go along a unit direction keeping the skin gap; negative (down to minus the skin)
+    /// when it stands closer than the gap and has to back off.
+    /// </summary>
     private float Travel(PhysicsWorld physics, Vector3 pos, Vector3 dir, float distance, out bool hit, out Vector3 normal, out Vector3 point)
     {
-        hit = physics.MoverSweep(this, _radius, HalfLength, pos, dir, distance + SkinWidth, out float t, out normal, out point, out _);
-        return hit ? MathF.Max(0f, MathF.Min(distance, t - SkinWidth)) : distance;
+        hit = Sweep(physics, pos, dir, distance, out float t, out normal, out point, out _);
+        return hit ? MathF.Min(distance, t - SkinWidth) : distance;
+    }
+
+    /// <summary>
+    /// Sweeps from one skin width behind the capsule, so that something it already touches is found at distance
+    /// about zero instead of being passed over as an overlap. <paramref name="t"/> is measured from <paramref name="pos"/>.
+    /// </summary>
+    private bool Sweep(PhysicsWorld physics, Vector3 pos, Vector3 dir, float distance, out float t, out Vector3 normal, out Vector3 point, out Collider? other)
+    {
+        bool hit = physics.MoverSweep(this, _radius, HalfLength, pos - dir * SkinWidth, dir, distance + 2f * SkinWidth,
+            out float lambda, out normal, out point, out other);
+        t = lambda - SkinWidth;
+        return hit;
     }
 
     /// <summary>

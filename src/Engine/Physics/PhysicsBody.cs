@@ -19,6 +19,8 @@ public sealed class PhysicsBody : Component
     private bool _kinematic;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private float _linearDamping;
+    private float _angularDamping = 0.005f;
 
     internal JBody? Body { get; set; }
 
@@ -121,6 +123,34 @@ public sealed class PhysicsBody : Component
         }
     }
 
+    /// <summary>The share of the linear velocity lost each physics step, 0 (none, the default) to 1.</summary>
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set
+        {
+            _linearDamping = Math.Clamp(value, 0f, 1f);
+            if (Body is not null)
+            {
+                Body.Damping = (_linearDamping, _angularDamping);
+            }
+        }
+    }
+
+    /// <summary>The share of the angular velocity lost each physics step, 0 to 1 (default 0.005).</summary>
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set
+        {
+            _angularDamping = Math.Clamp(value, 0f, 1f);
+            if (Body is not null)
+            {
+                Body.Damping = (_linearDamping, _angularDamping);
+            }
+        }
+    }
+
     /// <summary>True while the simulation has put the body to sleep (it wakes when touched or pushed).</summary>
     public bool IsSleeping => Body is { IsActive: false };
 
@@ -168,6 +198,7 @@ public sealed class PhysicsBody : Component
         body.MotionType = _kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.Damping = (_linearDamping, _angularDamping);
         body.Velocity = _kinematic ? default : _velocity.ToJ();
         body.AngularVelocity = _kinematic ? default : _angularVelocity.ToJ();
         ApplyMass();

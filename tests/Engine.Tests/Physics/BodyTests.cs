@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public sealed class BodyTests
+{
+    [Theory]
+    [InlineData(false, 2.5f)]
+    [InlineData(true, 0.5f)]
+    public void Ignore_pair_lets_a_body_pass_through_another(bool ignore, float restingY)
+    {
+        using var h = new HeadlessHost();
+        PhysicsBody? ball = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            PhysicsScene.Floor(w);
+            ColliderBox shelf = PhysicsScene.Box(w, "shelf", new Vector3(0, 1.5f, 0), new Vector3(3, 1, 3));
+            ball = PhysicsScene.Ball(w, "ball", new Vector3(0, 5, 0));
+            if (ignore)
+            {
+                w.Host.GetSystem<PhysicsWorld>().IgnoreCollision(ball.GetComponent<Collider>()!, shelf);
+            }
+        });
+
+        h.StepSeconds(4f);
+
+        Assert.Equal(restingY, ball!.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Body_resting_on_the_ground_gets_one_collision_enter_then_stays_on_both_sides()
+    {
+        using var h = new HeadlessHost();
+        ContactRecorder? ballRec = null;
+        ContactRecorder? groundRec = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            SceneObject ground = w.CreateObject("ground");
+            ColliderMesh mesh = ground.AddComponent<ColliderMesh>();
+            // A fan of six triangles around the origin; the ball lands next to the vertex they share, its box over all six.
+            var v = new List<Vector3> { Vector3.Zero };
+            var idx = new List<int>();
+            for (int i = 0; i < 6; i++)
+            {
+                float a = i * MathF.PI / 3f;
+                v.Add(new Vector3(5 * MathF.Cos(a), 0, 5 * MathF.Sin(a)));
+            }
+            for (int i = 0; i < 6; i++)
+            {
+                idx.AddRange([0, 1 + ((i + 1) % 6), 1 + i]);
+            }
+            mesh.SetMesh(v.ToArray(), idx.ToArray());
+            groundRec = ground.AddComponent<ContactRecorder>();
+            PhysicsBody ball = PhysicsScene.Ball(w, "ball", new Vector3(0.2f, 2, 0.1f));
+            ball.FreezeRotation = true;
+            ballRec = ball.Object.AddComponent<ContactRecorder>();
+        });
+
+        h.StepSeconds(2f);
+
+        Assert.Equal(0.5f, ballRec!.Transform.Position.Y, 1);
+        Assert.Equal(1, ballRec.Count("hit:ground"));
+        Assert.True(ballRec.Count("touch:ground") > 10);
+        Assert.Equal(1, groundRec!.Count("hit:ball"));
+        Assert.Equal(0, ballRec.Count("part:"));
+    }
+
+    [Fact]
+    public void Velocity_change_acts_at_once_and_a_force_acts_over_one_step()
+    {
+        using var h = new HeadlessHost();
+        PhysicsBody? body = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            body = PhysicsScene.Ball(w, "b", Vector3.Zero);
+            body.UseGravity = false;
+            body.Mass = 2f;
+        });
+
+        body!.AddVelocityChange(new Vector3(1, 0, 0));
+        Assert.Equal(new Vector3(1, 0, 0), body.Velocity);
+        body.AddImpulse(new Vector3(0, 0, 4));
+        Assert.Equal(new Vector3(1, 0, 2), body.Velocity);
+        body.Velocity = Vector3.Zero;
+        body.AddForce(new Vector3(0, 10, 0));
+        h.Step(1, Engine.Timing.GameTime.FixedStepSeconds);
+        Assert.Equal(10f / 2f * 0.02f, body.Velocity.Y, 4);
+        h.Step(10);
+        Assert.Equal(0.1f, body.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void Transforms_follow_the_simulation_with_gravity_off_and_rotation_frozen()
+    {
+        using var h = new HeadlessHost();
+        PhysicsBody? floating = null;
+        PhysicsBody? falling = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            PhysicsScene.Box(w, "ramp", new Vector3(0, -1, 0), new Vector3(10, 1, 10)).Transform.EulerAngles = new Vector3(0, 0, 20);
+            floating = PhysicsScene.Ball(w, "floating", new Vector3(20, 5, 0));
+            floating.UseGravity = false;
+            SceneObject o = w.CreateObject("crate");
+            o.Transform.Position = new Vector3(0, 3, 0);
+            o.AddComponent<ColliderBox>();
+            falling = o.AddComponent<PhysicsBody>();
+            falling.FreezeRotation = true;
+        });
+
+        h.StepSeconds(2f);
+
+        Assert.Equal(new Vector3(20, 5, 0), floating!.Transform.Position);
+        Assert.True(falling!.Transform.Position.Y < 2.5f);
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(falling.Transform.Rotation, Quaternion.Identity)), 3);
+    }
+
+    [Fact]
+    public void Setting_the_transform_of_a_dynamic_body_teleports_it()
+    {
+        using var h = new HeadlessHost();
+        PhysicsBody? ball = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            PhysicsScene.Floor(w);
+            ball = PhysicsScene.Ball(w, "ball", new Vector3(0, 0.5f, 0));
+        });
+        h.Step(10);
+        PhysicsWorld physics = h.Host.GetSystem<PhysicsWorld>();
+
+        ball!.Transform.Position = new Vector3(5, 0.5f, 5);
+
+        Assert.True(physics.RayCast(new Vector3(5, 3, 5), -Vector3.UnitY, out CastHit hit));
+        Assert.Equal("ball", hit.Object.Name);
+        h.Step(10);
+        Assert.Equal(5f, ball.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void Deterministic_runs_end_in_the_same_state()
+    {
+        Assert.Equal(RunPile(), RunPile());
+    }
+
+    private static string RunPile()
+    {
+        using var h = new HeadlessHost(deterministic: true);
+        var bodies = new List<PhysicsBody>();
+        h.LoadScene("s", (w, _) =>
+        {
+            PhysicsScene.Floor(w);
+            for (int i = 0; i < 12; i++)
+            {
+                bodies.Add(PhysicsScene.Ball(w, $"b{i}", new Vector3(0.3f * (i % 3), 1 + 1.1f * i, 0.2f * (i % 2))));
+            }
+        });
+        h.StepSeconds(3f);
+        return string.Join(";", bodies.Select(b => b.Transform.Position.ToString("F5", System.Globalization.CultureInfo.InvariantCulture)));
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Game.Kit.Hazards;
+using Game.Level;
+using Game.Tests.Events;
+using Game.Tests.Level;
+
+namespace Game.Tests.Kit;
+
+public sealed class HazardZoneTests
+{
+    [Fact]
+    public void The_zone_hurts_the_player_on_entry_and_every_interval_inside_then_stops_and_health_regrows()
+    {
+        using var h = new GameTestHost();
+        CharacterMover player = null!;
+        CharacterMover npc = null!;
+        PlayerHealth health = null!;
+        h.Load("hazard", (w, _) =>
+        {
+            ColliderBox zone = LevelScene.Trigger(w, "acid", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+            var hz = zone.Object.AddComponent<HazardZone>();
+            hz.damage = 4;
+            hz.interval = 1f;
+            player = LevelScene.Walker(w, "player", new Vector3(0f, 0f, -10f));
+            health = player.Object.AddComponent<PlayerHealth>();
+            npc = LevelScene.Walker(w, "npc", new Vector3(5f, 0f, -10f), tag: "NPC");
+        });
+        const float Frame = 1f / 32f;
+        health.healthRegen = 0f;
+        h.Step(2, Frame);
+        npc.Transform.Position = Vector3.Zero;
+        h.Step(2, Frame);
+        Assert.Equal(100f, health.currentHealth);
+        player.Transform.Position = Vector3.Zero;
+        h.Step(1, Frame);
+        Assert.Equal(96f, health.currentHealth);
+        h.Step(63, Frame);
+        Assert.Equal(92f, health.currentHealth);
+        h.Step(1, Frame);
+        Assert.Equal(88f, health.currentHealth);
+        player.Transform.Position = new Vector3(0f, 0f, -10f);
+        h.Step(2, Frame);
+        health.healthRegen = 1.5f;
+        h.Step(96, Frame);
+        Assert.Equal(92f, health.currentHealth);
+    }
+}

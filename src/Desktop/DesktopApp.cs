@@ -1,0 +1,148 @@
+using Desktop.Input;
+using Desktop.Rendering;
+using Desktop.Samples;
+using Desktop.Scripting;
+using Desktop.Windowing;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Storage;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// The program: opens the window, builds the host and its window-side systems, loads the start scene and runs
+/// frames until the game quits or the window is closed; then saves the preferences and closes everything.
+/// </summary>
+internal sealed class DesktopApp : IDisposable
+{
+    public const string GameFolder = "first-person-action";
+
+    private readonly DesktopOptions _options;
+    private readonly DeviceInput _input = new();
+    private GameHost _host = null!;
+    private GameWindow _window = null!;
+    private ScriptRunner? _script;
+    private FrameStats? _stats;
+
+    private DesktopApp(DesktopOptions options) => _options = options;
+
+    /// <summary>Runs the program; returns the process exit code.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        using var app = new DesktopApp(options);
+        return app.Start();
+    }
+
+    private int Start()
+    {
+        _host = new GameHost(new HostOptions
+        {
+            PrefsPath = Prefs.DefaultPath(GameFolder),
+            LogFilePath = FileLogSink.DefaultPath(GameFolder),
+            LogToConsole = true,
+        });
+        Log log = _host.Log;
+        if (_options.ScriptPath is not null && !LoadScript(_options.ScriptPath))
+        {
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _window = GameWindow.Open(_options.WindowWidth, _options.WindowHeight, _options.FullScreen ? true : null, _host.Prefs, log, vsync: true, msaa: true);
+        _host.AddSystem(new SceneRenderer());
+        if (_options.Stats)
+        {
+            _stats = new FrameStats(log);
+        }
+        SampleScene.Register(_host.CodeScenes);
+        LoadStartScene();
+        RunLoop();
+        return 0;
+    }
+
+    private bool LoadScript(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _host.Log.Error($"Script '{path}' could not be read: {e.Message}");
+            return false;
+        }
+        var errors = new List<string>();
+        List<ScriptStep> steps = Script.Parse(text, errors);
+        foreach (string e in errors)
+        {
+            _host.Log.Error(e);
+        }
+        if (errors.Count > 0)
+        {
+            return false;
+        }
+        _script = new ScriptRunner(steps, _input, _host);
+        return true;
+    }
+
+    /// <summary>The scene from the command line, else build index 0, else the sample scene built in code.</summary>
+    private void LoadStartScene()
+    {
+        var scenes = _host.Scenes;
+        if (_options.Scene is string name && scenes.LoadNow(name))
+        {
+            return;
+        }
+        if (scenes.BuildOrder.Count > 0 && scenes.LoadNow(scenes.BuildOrder[0]))
+        {
+            return;
+        }
+        scenes.LoadNow(SampleScene.Name);
+    }
+
+    private void RunLoop()
+    {
+        while (_host.IsRunning && !Raylib.WindowShouldClose())
+        {
+            _input.BeginFrame();
+            _script?.Update(Raylib.GetTime());
+            bool screenshotKey = HandleWindowKeys();
+
+            Raylib.BeginDrawing();
+            _host.RunFrame(Raylib.GetFrameTime());
+            if (_script?.ScreenshotPath is string path)
+            {
+                ScreenCapture.Save(path, _host.Log);
+                _script.ScreenshotPath = null;
+            }
+            if (screenshotKey)
+            {
+                ScreenCapture.Save(ScreenCapture.PicturesPath(), _host.Log);
+            }
+            Raylib.EndDrawing();
+            _stats?.Add(Raylib.GetFrameTime());
+        }
+    }
+
+    /// <summary>F11 and Alt+Enter switch full screen; returns true when F12 asks for a screenshot.</summary>
+    private bool HandleWindowKeys()
+    {
+        bool alt = _input.IsKeyDown(KeyboardKey.LeftAlt) || _input.IsKeyDown(KeyboardKey.RightAlt);
+        if (_input.IsKeyPressed(KeyboardKey.F11) || (alt && _input.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            _window.ToggleFullScreen();
+        }
+        return _input.IsKeyPressed(KeyboardKey.F12);
+    }
+
+    public void Dispose()
+    {
+        if (_window is not null)
+        {
+            _window.SavePreferences(_host.Prefs);
+        }
+        _host?.Dispose();
+        _window?.Dispose();
+    }
+}

@@ -1,0 +1,73 @@
+using Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Model files (glTF, OBJ) from the content folder, loaded once per path. A path outside the content folder, a
+/// missing file or one raylib cannot read is reported once and drawn as nothing.
+/// </summary>
+internal sealed class ModelCache : IDisposable
+{
+    private readonly Dictionary<string, Model?> _models = new(StringComparer.Ordinal);
+    private readonly string _contentRoot;
+    private readonly Log _log;
+
+    public ModelCache(string contentRoot, Log log)
+    {
+        _contentRoot = Path.GetFullPath(contentRoot) + Path.DirectorySeparatorChar;
+        _log = log;
+    }
+
+    /// <summary>The model at the content-relative path, or null when it cannot be drawn.</summary>
+    public Model? Get(string path)
+    {
+        if (_models.TryGetValue(path, out Model? known))
+        {
+            return known;
+        }
+        Model? model = Load(path);
+        _models[path] = model;
+        return model;
+    }
+
+    public void Dispose()
+    {
+        foreach (Model? m in _models.Values)
+        {
+            if (m is Model model)
+            {
+                Raylib.UnloadModel(model);
+            }
+        }
+        _models.Clear();
+    }
+
+    private Model? Load(string path)
+    {
+        string full = Path.GetFullPath(Path.Combine(_contentRoot, path));
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || !full.StartsWith(_contentRoot, StringComparison.Ordinal))
+        {
+            _log.Error($"Model '{path}' is not a path inside the content folder.");
+            return null;
+        }
+        string ext = Path.GetExtension(full).ToLowerInvariant();
+        if (ext is not (".gltf" or ".glb" or ".obj"))
+        {
+            _log.Error($"Model '{path}' is not a glTF or OBJ file.");
+            return null;
+        }
+        if (!File.Exists(full))
+        {
+            _log.Error($"Model '{path}' was not found in the content folder.");
+            return null;
+        }
+        Model model = Raylib.LoadModel(full);
+        if (!Raylib.IsModelValid(model) || model.MeshCount == 0)
+        {
+            _log.Error($"Model '{path}' could not be read.");
+            return null;
+        }
+        return model;
+    }
+}

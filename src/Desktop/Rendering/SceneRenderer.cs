@@ -1,0 +1,257 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Engine.Rendering.Camera;
+using EngineMaterial = Engine.Rendering.Material;
+using Material = Raylib_cs.Material;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws the frame in the host's render phase, inside the window's BeginDrawing/EndDrawing: the sky, then the 3D
+/// scene from the main camera (mesh renderers lit by our shader, instanced groups), then the overlays registered
+/// with <see cref="AddOverlay"/> (UI, GUI labels), then the debug lines and spheres when debug drawing is on.
+/// Needs an open window; allocates nothing per frame once meshes and textures are uploaded.
+/// </summary>
+internal sealed class SceneRenderer : EngineSystem, IDisposable
+{
+    private readonly Atmosphere _defaultAir = new();
+    private readonly Dictionary<InstanceKey, int> _groupIndex = [];
+    private readonly List<InstanceGroup> _groups = [];
+    private readonly List<Action> _overlays = [];
+    private readonly List<Action<SceneRenderer>> _sceneDrawers = [];
+    private LightingShader _shader = null!;
+    private MeshCache _meshes = null!;
+    private ModelCache _models = null!;
+    private RenderRegistry _registry = null!;
+    private CameraRegistry _cameras = null!;
+    private int _groupsUsed;
+
+    /// <summary>Drawn last in the render phase.</summary>
+    public override int Order => 1000;
+
+    public TextureCache Textures { get; private set; } = null!;
+
+    public LightingShader Shader => _shader;
+
+    /// <summary>The view and projection of the last drawn frame (System.Numerics layout), for picking and tests.</summary>
+    public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
+
+    public Matrix4x4 Projection { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>Number of draw calls of the last frame (one per mesh, one per instanced group).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Adds a 2D layer drawn after the 3D scene, in the order added.</summary>
+    public void AddOverlay(Action draw) => _overlays.Add(draw);
+
+    /// <summary>Adds a drawer called inside the 3D pass after the mesh renderers (terrain, say).</summary>
+    public void AddSceneDrawer(Action<SceneRenderer> draw) => _sceneDrawers.Add(draw);
+
+    protected override void OnAttach()
+    {
+        _shader = new LightingShader();
+        if (!_shader.IsValid)
+        {
+            Host.Log.Error("The lighting shader did not compile; the scene is drawn with raylib's default shader.");
+        }
+        _meshes = new MeshCache();
+        _models = new ModelCache(Host.Options.ContentRoot, Host.Log);
+        Textures = new TextureCache(Host.Log);
+        _registry = Host.GetSystem<RenderRegistry>();
+        _cameras = Host.GetSystem<CameraRegistry>();
+    }
+
+    protected override void OnRender() => Draw();
+
+    protected override void OnShutdown() => Dispose();
+
+    public void Draw()
+    {
+        int w = Math.Max(1, Raylib.GetRenderWidth());
+        int h = Math.Max(1, Raylib.GetRenderHeight());
+        Atmosphere air = _registry.Atmosphere ?? _defaultAir;
+        DrawCalls = 0;
+        Raylib.ClearBackground(Colours.ToRaylib(air.SkyHorizon));
+        Raylib.DrawRectangleGradientV(0, 0, w, h, Colours.ToRaylib(air.SkyTop), Colours.ToRaylib(air.SkyHorizon));
+
+        EngineCamera? camera = _cameras.Main;
+        _cameras.Current = camera;
+        if (camera is not null)
+        {
+            Begin3D(camera, w, h);
+            _shader.SetFrame(_registry.Lights, air, camera.Transform.Position);
+            DrawRenderers();
+            for (int i = 0; i < _sceneDrawers.Count; i++)
+            {
+                _sceneDrawers[i](this);
+            }
+            End3D();
+        }
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i]();
+        }
+        if (Host.Debug.Enabled && camera is not null)
+        {
+            DrawDebug(camera, w, h);
+        }
+    }
+
+    /// <summary>Draws one mesh with the plain lighting shader; for scene drawers inside the 3D pass.</summary>
+    public void DrawMesh(Mesh mesh, EngineMaterial? material, in Matrix4x4 raylibModel)
+    {
+        Material m = _shader.PlainMaterial;
+        LightingShader.SetSurface(ref m, Textures.Get(material?.MainTexture), Colours.ToRaylib(material?.Colour ?? Vector4.One));
+        _shader.SetTextureTransform(false, TextureTransform(material));
+        Raylib.DrawMesh(mesh, m, raylibModel);
+        DrawCalls++;
+    }
+
+    public void Dispose()
+    {
+        _shader?.Dispose();
+        _meshes?.Dispose();
+        _models?.Dispose();
+        Textures?.Dispose();
+        _shader = null!;
+        _meshes = null!;
+        _models = null!;
+        Textures = null!;
+    }
+
+    private void Begin3D(EngineCamera camera, int w, int h)
+    {
+        var transform = camera.Transform;
+        View = RenderBridge.View(transform.Position, transform.Rotation);
+        Projection = RenderBridge.Projection(camera.FieldOfView, (float)w / h, camera.NearPlane, camera.FarPlane);
+        // BeginMode3D saves raylib's matrices and turns on depth testing; ours then replace its view and projection.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RenderBridge.ToRaylib(Projection));
+        Rlgl.SetMatrixModelView(RenderBridge.ToRaylib(View));
+        // The mirrored view turns outward faces clockwise on screen.
+        Rlgl.SetCullFace(0);
+    }
+
+    private static void End3D()
+    {
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+    }
+
+    private void DrawRenderers()
+    {
+        IReadOnlyList<MeshRenderer> renderers = _registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            EngineMaterial? material = r.DrawnMaterial;
+            Matrix4x4 model = RenderBridge.ToRaylib(r.Transform.LocalToWorld);
+            if (r.Mesh == MeshKind.Model)
+            {
+                DrawModel(r.ModelPath, material, model);
+                continue;
+            }
+            MeshData? data = r.Mesh == MeshKind.Generated ? r.GeneratedMesh : PrimitiveMeshes.For(r.Mesh);
+            if (data is null)
+            {
+                continue;
+            }
+            if (r.Instanced)
+            {
+                AddInstance(data, material, model);
+            }
+            else
+            {
+                DrawMesh(_meshes.Get(data), material, model);
+            }
+        }
+        DrawInstanceGroups();
+    }
+
+    private unsafe void DrawModel(string path, EngineMaterial? material, Matrix4x4 model)
+    {
+        if (_models.Get(path) is not Model m)
+        {
+            return;
+        }
+        Matrix4x4 full = Raymath.MatrixMultiply(m.Transform, model);
+        for (int i = 0; i < m.MeshCount; i++)
+        {
+            if (material is not null)
+            {
+                DrawMesh(m.Meshes[i], material, full);
+                continue;
+            }
+            // Without a material of ours the file's own base texture and colour are used.
+            MaterialMap own = m.Materials[m.MeshMaterial[i]].Maps[(int)MaterialMapIndex.Albedo];
+            Material lit = _shader.PlainMaterial;
+            LightingShader.SetSurface(ref lit, own.Texture, own.Color);
+            _shader.SetTextureTransform(false, new Vector4(1f, 1f, 0f, 0f));
+            Raylib.DrawMesh(m.Meshes[i], lit, full);
+            DrawCalls++;
+        }
+    }
+
+    private void AddInstance(MeshData data, EngineMaterial? material, in Matrix4x4 model)
+    {
+        Texture2D tex = Textures.Get(material?.MainTexture);
+        Color colour = Colours.ToRaylib(material?.Colour ?? Vector4.One);
+        Vector4 tt = TextureTransform(material);
+        var key = new InstanceKey(data, tex.Id, Colours.Pack(colour), tt);
+        if (!_groupIndex.TryGetValue(key, out int index))
+        {
+            index = _groupsUsed++;
+            if (index == _groups.Count)
+            {
+                _groups.Add(new InstanceGroup());
+            }
+            InstanceGroup g = _groups[index];
+            g.Mesh = data;
+            g.Texture = tex;
+            g.Colour = colour;
+            g.TextureTransform = tt;
+            g.Count = 0;
+            _groupIndex[key] = index;
+        }
+        _groups[index].Add(model);
+    }
+
+    private void DrawInstanceGroups()
+    {
+        Material m = _shader.InstancedMaterial;
+        for (int i = 0; i < _groupsUsed; i++)
+        {
+            InstanceGroup g = _groups[i];
+            LightingShader.SetSurface(ref m, g.Texture, g.Colour);
+            _shader.SetTextureTransform(true, g.TextureTransform);
+            Raylib.DrawMeshInstanced(_meshes.Get(g.Mesh), m, g.Matrices, g.Count);
+            DrawCalls++;
+            g.Count = 0;
+            g.Mesh = null!;
+        }
+        _groupsUsed = 0;
+        _groupIndex.Clear();
+    }
+
+    private void DrawDebug(EngineCamera camera, int w, int h)
+    {
+        Begin3D(camera, w, h);
+        Rlgl.DisableDepthTest();
+        var lines = Host.Debug.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Raylib.DrawLine3D(lines[i].From, lines[i].To, Colours.ToRaylib(lines[i].Colour));
+        }
+        var spheres = Host.Debug.Spheres;
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            Raylib.DrawSphereWires(spheres[i].Centre, spheres[i].Radius, 8, 12, Colours.ToRaylib(spheres[i].Colour));
+        }
+        End3D();
+    }
+
+    private static Vector4 TextureTransform(EngineMaterial? m) =>
+        m is null ? new Vector4(1f, 1f, 0f, 0f) : new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>Saves the frame being drawn as a PNG file (call after drawing, before the frame is shown).</summary>
+internal static class ScreenCapture
+{
+    private static int _count;
+
+    /// <summary>Writes the back buffer to the path, creating its folder; logs where it went or why it failed.</summary>
+    public static bool Save(string path, Log log)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                full += ".png";
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Screenshot '{path}' could not be saved: {e.Message}");
+            return false;
+        }
+        // Flush raylib's batched 2D drawing so the picture holds everything drawn this frame.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            log.Info($"Screenshot saved to {full}");
+        }
+        else
+        {
+            log.Error($"Screenshot '{full}' could not be written.");
+        }
+        return ok;
+    }
+
+    /// <summary>A new file name in the user's pictures folder (the working folder when there is none).</summary>
+    public static string PicturesPath()
+    {
+        string folder = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (string.IsNullOrEmpty(folder))
+        {
+            folder = Environment.CurrentDirectory;
+        }
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        return Path.Combine(folder, $"screenshot-{stamp}-{++_count}.png");
+    }
+}

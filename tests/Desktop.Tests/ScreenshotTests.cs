@@ -1,0 +1,74 @@
+using System.Numerics;
+using Desktop.Rendering;
+using Desktop.Samples;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Desktop.Tests;
+
+public sealed class ScreenshotTests
+{
+    private const int Width = 800;
+    private const int Height = 450;
+
+    [Fact]
+    public void The_sample_scene_shows_sky_lit_and_shaded_faces()
+    {
+        Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
+        using var run = new ProgramRun();
+        string shot = run.Path("sample.png");
+        int code = run.Run($"wait 1\nscreenshot {shot}\nquit\n", "--scene", SampleScene.Name, "--window", $"{Width}x{Height}");
+        Assert.True(code == 0, run.Output);
+        var picture = new Picture(shot);
+        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+
+        Assert.True(picture.DistinctColours() > 200, "the picture is (nearly) one colour");
+
+        Vector3 top = picture.Mean(new Vector2(Width / 2f, 1f), 1);
+        Assert.Equal(SampleScene.SkyTop.X * 255f, top.X, 6f);
+        Assert.Equal(SampleScene.SkyTop.Y * 255f, top.Y, 6f);
+        Assert.Equal(SampleScene.SkyTop.Z * 255f, top.Z, 6f);
+
+        (Vector2 lit, Vector2 shaded) = LitAndShadedFaceCentres();
+        float litLight = Luminance(picture.Mean(lit, 4));
+        float shadedLight = Luminance(picture.Mean(shaded, 4));
+        Assert.True(litLight > shadedLight * 1.6f, $"lit face {litLight:F0} is not clearly brighter than the shaded face {shadedLight:F0}");
+    }
+
+    /// <summary>Builds the sample scene without a window and projects the centres of the lit box's side faces.</summary>
+    private static (Vector2 Lit, Vector2 Shaded) LitAndShadedFaceCentres()
+    {
+        using var h = new HeadlessHost();
+        h.LoadScene(SampleScene.Name, SampleScene.Build);
+        Camera camera = h.Host.GetSystem<CameraRegistry>().Main!;
+        Transform box = h.World.FindByName(SampleScene.LitBoxName)!.Transform;
+        Matrix4x4 view = RenderBridge.View(camera.Transform.Position, camera.Transform.Rotation);
+        Matrix4x4 projection = RenderBridge.Projection(camera.FieldOfView, (float)Width / Height, camera.NearPlane, camera.FarPlane);
+        Vector2? lit = null;
+        Vector2? shaded = null;
+        foreach (Vector3 axis in (Vector3[])[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ])
+        {
+            Vector3 centre = box.TransformPoint(axis * 0.5f);
+            Vector3 normal = box.TransformDirection(axis);
+            if (Vector3.Dot(normal, camera.Transform.Position - centre) <= 0f)
+            {
+                continue;
+            }
+            float sun = Vector3.Dot(normal, -SampleScene.SunDirection);
+            Assert.True(RenderBridge.WorldToScreen(centre, view, projection, Width, Height, out Vector2 screen));
+            if (sun > 0.3f)
+            {
+                lit = screen;
+            }
+            else if (sun < 0f)
+            {
+                shaded = screen;
+            }
+        }
+        Assert.True(lit.HasValue && shaded.HasValue, "the camera should see one face in the sun and one in shade");
+        return (lit.Value, shaded.Value);
+    }
+
+    private static float Luminance(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+}

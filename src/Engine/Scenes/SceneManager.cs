@@ -144,7 +144,7 @@ public sealed class SceneManager
             ActiveScene = scene;
             _time.MarkLevelLoaded();
         }
-        SceneLoading?.Invoke(scene);
+        Raise(SceneLoading, scene, nameof(SceneLoading));
         Scene? previousTarget = _world.TargetScene;
         _world.TargetScene = scene;
         _world.BeginBuild();
@@ -167,7 +167,7 @@ public sealed class SceneManager
         }
         _world.TargetScene = previousTarget;
         _world.EndBuild();
-        SceneLoaded?.Invoke(scene);
+        Raise(SceneLoaded, scene, nameof(SceneLoaded));
         return true;
     }
 
@@ -191,6 +191,26 @@ public sealed class SceneManager
 
     private static Scene NoScene() => new("(empty)", -1);
 
+    /// <summary>Tells every listener about a scene; one that fails is logged and the others still hear of it.</summary>
+    private void Raise(Action<Scene>? handlers, Scene scene, string what)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (Delegate d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)d)(scene);
+            }
+            catch (Exception e)
+            {
+                _log.Exception(e, $"{what} listener for scene '{scene.Name}'");
+            }
+        }
+    }
+
     private void DestroyScene(Scene scene)
     {
         _scratch.Clear();
@@ -206,7 +226,7 @@ public sealed class SceneManager
         {
             ActiveScene = _loaded.Count > 0 ? _loaded[0] : NoScene();
         }
-        SceneUnloaded?.Invoke(scene);
+        Raise(SceneUnloaded, scene, nameof(SceneUnloaded));
     }
 
     /// <summary>
@@ -233,7 +253,7 @@ public sealed class SceneManager
         foreach (Scene s in closed)
         {
             s.IsLoaded = false;
-            SceneUnloaded?.Invoke(s);
+            Raise(SceneUnloaded, s, nameof(SceneUnloaded));
         }
     }
 }

@@ -113,7 +113,7 @@ public sealed class Prefs
             File.Move(tmp, _path, overwrite: true);
             _writeFailed = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             // The old file is untouched: only the temporary file was being written. Warn once per failing spell.
             IsDirty = true;

@@ -240,4 +240,18 @@ public sealed class SceneManagerTests
         h.Step();
         Assert.False(made.IsAlive);
     }
+
+    [Fact]
+    public void A_failing_scene_listener_is_logged_and_the_load_and_the_other_listeners_go_on()
+    {
+        using HeadlessHost h = Setup();
+        var heard = new List<string>();
+        h.Scenes.SceneLoaded += _ => throw new InvalidOperationException("listener broke");
+        h.Scenes.SceneLoaded += s => heard.Add(s.Name);
+        h.Scenes.Load("level1");
+        h.Step(2);
+        Assert.Equal(["level1"], heard);
+        Assert.Equal("level1", h.Scenes.CurrentSceneName);
+        Assert.Contains(h.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("listener broke", StringComparison.Ordinal));
+    }
 }

@@ -1,0 +1,10 @@
+namespace Engine.Content;
+
+/// <summary>What a reference to a scene object stands for in the field that holds it.</summary>
+internal enum RefKind
+{
+    Object,
+    Transform,
+    Component,
+    Template,
+}

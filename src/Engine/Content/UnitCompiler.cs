@@ -302,8 +302,8 @@ internal sealed class UnitCompiler : IRefScope
                 throw cw.Fail($"expected a component {{\"type\": \"Class\"}}, got {JsonKinds.Describe(c)}");
             }
             string typeName = OptionalText(c, "type", cw) ?? throw cw.Fail("a component needs \"type\": its class name");
-            Type type = ValueReader.FindComponentType(typeName, cw.AtField("type"));
             cw = w.AtComponent(typeName);
+            Type type = ValueReader.FindComponentType(typeName, cw);
             ComponentEntry? entry = e.Components.Find(x => x.Schema.Type == type && !claimed.Contains(x));
             if (entry is null)
             {

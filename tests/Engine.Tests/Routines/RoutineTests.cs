@@ -355,6 +355,29 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_step_that_deactivates_its_own_object_runs_to_its_end_and_the_routine_never_resumes()
+    {
+        (HeadlessHost h, Runner r) = Setup();
+        using (h)
+        {
+            Routine handle = r.StartRoutine(HideSelf(r));
+            Assert.True(handle.IsDone);
+            r.Object.SetActive(true);
+            h.Step(3);
+            Assert.Equal(["hiding", "still in the step"], r.Steps);
+        }
+
+        static IEnumerator<Wait> HideSelf(Runner r)
+        {
+            r.Steps.Add("hiding");
+            r.Object.SetActive(false);
+            r.Steps.Add("still in the step");
+            yield return Wait.Frame;
+            r.Steps.Add("never");
+        }
+    }
+
+    [Fact]
     public void A_routine_cannot_start_on_an_inactive_object()
     {
         (HeadlessHost h, Runner r) = Setup();

@@ -273,7 +273,8 @@ public sealed class RoutineScheduler
                 continue;
             }
             w.Awaited = null;
-            if (_inPass && !w.Running)
+            // A waiter whose object is going inactive is about to be stopped with it: it gets no further step.
+            if (_inPass && !w.Running && w.Owner is { IsAlive: true } owner && owner.Object.ActiveInHierarchy)
             {
                 // Resume the waiter in the same frame, right after the routine it waited for.
                 Step(w);

@@ -428,6 +428,40 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void Deactivating_an_object_from_another_routine_ends_its_waiter_without_one_more_step()
+    {
+        using var h = new HeadlessHost();
+        Runner? npc = null;
+        Runner? director = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            director = w.CreateObject("director").AddComponent<Runner>();
+            npc = w.CreateObject("npc").AddComponent<Runner>();
+        });
+        var holder = new List<Routine>();
+        npc!.StartRoutine(WaitThenFollow(npc, holder));
+        holder.Add(npc.StartRoutine(npc.Named("inner", 100)));
+        director!.StartRoutine(DeactivateLater(npc));
+        h.Step(4);
+        Assert.DoesNotContain(npc.Steps, s => s.StartsWith("after", StringComparison.Ordinal));
+        Assert.Equal(0, h.World.Routines.ActiveCount);
+
+        static IEnumerator<Wait> WaitThenFollow(Runner r, List<Routine> holder)
+        {
+            yield return Wait.Frame;
+            yield return Wait.For(holder[0]);
+            r.Steps.Add($"after@{r.Time.Frame}");
+        }
+
+        static IEnumerator<Wait> DeactivateLater(Runner npc)
+        {
+            yield return Wait.Frame;
+            yield return Wait.Frame;
+            npc.Object.SetActive(false);
+        }
+    }
+
+    [Fact]
     public void Waiting_for_a_routine_that_already_ended_continues_at_once()
     {
         (HeadlessHost h, Runner r) = Setup();

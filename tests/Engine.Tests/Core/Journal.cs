@@ -1,5 +1,3 @@
-using Engine.Core;
-
 namespace Engine.Tests.Core;
 
 /// <summary>A shared record of what ran, in order, so a test can read a story of hooks and steps.</summary>
@@ -10,36 +8,4 @@ public sealed class Journal
     public void Add(string line) => Lines.Add(line);
 
     public void Clear() => Lines.Clear();
-}
-
-/// <summary>A component that writes every hook it gets into a journal, prefixed with its label.</summary>
-public class Probe : Component
-{
-    public Journal Journal { get; set; } = new();
-
-    public string Label { get; set; } = "p";
-
-    public Action<Probe>? OnCreateDo { get; set; }
-
-    public Action<Probe>? OnFrameDo { get; set; }
-
-    protected override void OnCreate()
-    {
-        Journal.Add(Label + ".create");
-        OnCreateDo?.Invoke(this);
-    }
-
-    protected override void OnEnable() => Journal.Add(Label + ".enable");
-
-    protected override void OnDisable() => Journal.Add(Label + ".disable");
-
-    protected override void OnFirstFrame() => Journal.Add(Label + ".first");
-
-    protected override void OnFrame()
-    {
-        Journal.Add(Label + ".frame");
-        OnFrameDo?.Invoke(this);
-    }
-
-    protected override void OnDestroy() => Journal.Add(Label + ".destroy");
 }

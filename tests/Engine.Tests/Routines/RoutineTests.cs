@@ -247,6 +247,60 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_routine_stopped_by_another_during_the_pass_does_not_resume_in_it()
+    {
+        (HeadlessHost h, Runner r) = Setup();
+        using (h)
+        {
+            var later = new List<Routine>();
+            r.StartRoutine(StopOther(r, later));
+            later.Add(r.StartRoutine(r.Named("victim", 10)));
+            r.Steps.Clear();
+            h.Step(2);
+            Assert.Equal(["stopper"], r.Steps);
+            Assert.True(later[0].IsDone);
+        }
+
+        static IEnumerator<Wait> StopOther(Runner r, List<Routine> later)
+        {
+            yield return Wait.Frame;
+            r.Steps.Add("stopper");
+            r.StopRoutine(later[0]);
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_inside_a_step_runs_its_first_step_there_and_resumes_next_frame()
+    {
+        (HeadlessHost h, Runner r) = Setup();
+        using (h)
+        {
+            r.StartRoutine(Spawner(r));
+            h.Step(2);
+            Assert.Equal(["spawner@1", "c0@1", "c1@2"], r.Steps);
+        }
+
+        static IEnumerator<Wait> Spawner(Runner r)
+        {
+            yield return Wait.Frame;
+            r.Steps.Add($"spawner@{r.Time.Frame}");
+            r.StartRoutine(r.Ticks("c", () => Wait.Frame, 5));
+        }
+    }
+
+    [Fact]
+    public void A_long_frame_resumes_a_repeating_wait_once_not_once_per_interval_owed()
+    {
+        (HeadlessHost h, Runner r) = Setup();
+        using (h)
+        {
+            r.StartRoutine(r.Ticks("t", () => Wait.Seconds(0.1f), 10));
+            h.Step(1, 0.3f);
+            Assert.Equal(["t0@0", "t1@1"], r.Steps);
+        }
+    }
+
+    [Fact]
     public void Stop_by_handle_ends_at_once_and_runs_the_routines_clean_up()
     {
         (HeadlessHost h, Runner r) = Setup();

@@ -40,9 +40,10 @@ public sealed partial class PhysicsWorld
             return false;
         }
         JVector o = origin.ToJ();
+        JVector cast = Nudge(o, dir);
         bool found = float.IsPositiveInfinity(maxDistance)
-            ? _sim.DynamicTree.RayCast(o, dir, _rayPre, _rayPostFirst, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-            : _sim.DynamicTree.RayCast(o, dir, maxDistance, _rayPre, _rayPostFirst, out proxy, out normal, out lambda);
+            ? _sim.DynamicTree.RayCast(cast, dir, _rayPre, _rayPostFirst, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            : _sim.DynamicTree.RayCast(cast, dir, maxDistance, _rayPre, _rayPostFirst, out proxy, out normal, out lambda);
         if (!found || proxy is not IColliderShape s)
         {
             return false;
@@ -73,15 +74,16 @@ public sealed partial class PhysicsWorld
         _qHits = into;
         _qOrigin = origin.ToJ();
         _qDirection = dir;
+        JVector cast = Nudge(_qOrigin, dir);
         try
         {
             if (float.IsPositiveInfinity(maxDistance))
             {
-                _sim.DynamicTree.RayCast(_qOrigin, dir, _rayPre, _rayPostAll, out _, out _, out _);
+                _sim.DynamicTree.RayCast(cast, dir, _rayPre, _rayPostAll, out _, out _, out _);
             }
             else
             {
-                _sim.DynamicTree.RayCast(_qOrigin, dir, maxDistance, _rayPre, _rayPostAll, out _, out _, out _);
+                _sim.DynamicTree.RayCast(cast, dir, maxDistance, _rayPre, _rayPostAll, out _, out _, out _);
             }
         }
         finally
@@ -184,7 +186,8 @@ public sealed partial class PhysicsWorld
         _qTriggers = false;
         _qSkipBody = mover.OwnBody;
         _qMover = mover;
-        bool found = _sim.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), distance, _rayPre, null, out _, out JVector n, out travelled);
+        JVector d = direction.ToJ();
+        bool found = _sim.DynamicTree.RayCast(Nudge(origin.ToJ(), d), d, distance, _rayPre, null, out _, out JVector n, out travelled);
         _qMover = null;
         _qSkipBody = null;
         normal = n.ToV();
@@ -307,6 +310,20 @@ public sealed partial class PhysicsWorld
             }
         }
         return -1;
+    }
+
+    /// <summary>
+    /// Moves a ray's origin sideways by a fraction of a millimetre. Jitter2's triangle test lets a ray that passes
+    /// exactly through a shared edge or corner slip between the triangles, and game code casts from whole-number
+    /// coordinates that lie exactly on a terrain's grid lines. The offset is across the ray, so distances keep.
+    /// </summary>
+    private static JVector Nudge(JVector origin, JVector dir)
+    {
+        JVector helper = MathF.Abs(dir.Y) < 0.9f ? JVector.UnitY : JVector.UnitX;
+        JVector u = JVector.Normalize(JVector.Cross(dir, helper));
+        JVector v = JVector.Cross(dir, u);
+        float scale = 1f + MathF.Max(MathF.Abs(origin.X), MathF.Max(MathF.Abs(origin.Y), MathF.Abs(origin.Z))) * 1e-3f;
+        return origin + (u * 3.1e-4f + v * 1.7e-4f) * scale;
     }
 
     private static Vector3 SafeNormal(JVector n)

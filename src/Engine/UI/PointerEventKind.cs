@@ -1,0 +1,9 @@
+namespace Engine.UI;
+
+internal enum PointerEventKind
+{
+    Enter,
+    Exit,
+    Down,
+    Up,
+}

@@ -9,8 +9,8 @@ namespace Bench.UI;
 
 /// <summary>
 /// A menu of 300 UI elements (canvas, title, panel, and a grid of 99 buttons, each with an image, a label and an
-/// icon) laid out and
-/// hit-tested once per frame while the pointer moves from button to button, so enter and exit events flow.
+/// icon) laid out and hit-tested once per frame while the pointer moves from button to button, so enter and exit
+/// events flow.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -56,6 +56,10 @@ public class UiFrameBenchmarks
             }
         });
         _host.Step(10);
+        if (_ui.ElementCount != 300)
+        {
+            throw new InvalidOperationException($"The menu has {_ui.ElementCount} elements, not 300.");
+        }
     }
 
     [GlobalCleanup]

@@ -16,6 +16,7 @@ public sealed partial class AnimationController
     /// </summary>
     internal void Advance(float deltaSeconds)
     {
+        EnsureReady();
         for (int li = 0; li < _layers.Length; li++)
         {
             if (!IsActiveAndEnabled)

@@ -12,7 +12,7 @@ namespace Engine.Animation;
 /// </summary>
 public sealed partial class AnimationController : Component
 {
-    /// <summary>The controller content file's name (without folder or extension).</summary>
+    /// <summary>The controller content file's name (without folder or extension); changing it loads that controller.</summary>
     public string ControllerName = "";
 
     public AnimationUpdateMode UpdateMode = AnimationUpdateMode.GameTime;
@@ -26,6 +26,7 @@ public sealed partial class AnimationController : Component
     private float[] _floats = [];
     private HashSet<string>? _warned;
     private bool _ready;
+    private string? _loadedName;
     private bool _wasDisabled;
 
     internal int SystemSlot { get; set; } = -1;
@@ -217,23 +218,25 @@ public sealed partial class AnimationController : Component
         return new AnimationStateInfo(s.Name, s.Length, (float)(l.Time / s.ClipLength), s.Loop, l.Current);
     }
 
+    /// <summary>Builds the run-time state from the asset, loading it by name first; again after the name changed.</summary>
     private void EnsureReady()
     {
-        if (_ready)
+        if (_ready && string.Equals(_loadedName, ControllerName, StringComparison.Ordinal))
         {
             return;
         }
+        if (_ready)
+        {
+            _asset = null;
+        }
         _ready = true;
+        _loadedName = ControllerName;
         if (_asset is null && ControllerName.Length > 0)
         {
             _asset = Host.GetSystem<AnimationSystem>().Library.GetController(ControllerName);
         }
         if (_asset is null)
         {
-            if (ControllerName.Length == 0)
-            {
-                Log.Warning($"Animation controller on '{Object.Name}' has no controller asset.");
-            }
             _layers = NoLayers;
             _ints = [];
             _floats = [];
@@ -242,7 +245,7 @@ public sealed partial class AnimationController : Component
         _layers = new AnimationLayerRuntime[_asset.Layers.Length];
         for (int i = 0; i < _layers.Length; i++)
         {
-            _layers[i] = new AnimationLayerRuntime(_asset.Layers[i]);
+            _layers[i] = new AnimationLayerRuntime(_asset.Layers[i], this);
         }
         _ints = new int[_asset.Parameters.Length];
         _floats = new float[_asset.Parameters.Length];

@@ -4,7 +4,7 @@ namespace Engine.Animation;
 /// and which state last had its enter calls delivered.</summary>
 internal sealed class AnimationLayerRuntime
 {
-    public AnimationLayerRuntime(AnimationLayer layer)
+    public AnimationLayerRuntime(AnimationLayer layer, AnimationController owner)
     {
         Layer = layer;
         Bindings = new ClipBinding?[layer.States.Length];
@@ -16,7 +16,9 @@ internal sealed class AnimationLayerRuntime
             Behaviours[i] = new StateBehaviour[s.Behaviours.Length];
             for (int b = 0; b < s.Behaviours.Length; b++)
             {
-                Behaviours[i][b] = s.Behaviours[b].Create();
+                StateBehaviour instance = s.Behaviours[b].Create();
+                instance.Controller = owner;
+                Behaviours[i][b] = instance;
             }
         }
         Reset();

@@ -9,6 +9,9 @@ namespace Engine.Animation;
 /// </summary>
 public abstract class StateBehaviour
 {
+    /// <summary>The controller this instance belongs to.</summary>
+    public AnimationController Controller { get; internal set; } = null!;
+
     protected virtual void OnStateEnter(AnimationController controller, AnimationStateInfo state, int layer)
     {
     }

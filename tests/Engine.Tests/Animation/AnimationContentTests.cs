@@ -1,0 +1,74 @@
+using Engine.Animation;
+using Engine.Diagnostics;
+
+namespace Engine.Tests.Animation;
+
+public sealed class AnimationContentTests
+{
+    [Theory]
+    [InlineData("""{"layers": [""", "not valid JSON")]
+    [InlineData("""{"layers": []}""", "at least one layer")]
+    [InlineData("""{"layers": [{"states": []}]}""", "at least one state")]
+    [InlineData("""{"layers": [{"states": [{"name": "A"}, {"name": "A"}]}]}""", "two states are named 'A'")]
+    [InlineData("""{"layers": [{"states": [{"name": "A", "transitions": [{"to": "B", "exitTime": 1}]}]}]}""", "'to' names 'B'")]
+    [InlineData("""{"layers": [{"states": [{"name": "A", "transitions": [{"to": "A"}]}]}]}""", "needs a condition or an exit time")]
+    [InlineData("""{"layers": [{"states": [{"name": "A", "transitions": [{"to": "A", "conditions": [{"parameter": "x", "mode": "if"}]}]}]}]}""", "parameter 'x' is not declared")]
+    [InlineData("""{"parameters": [{"name": "n", "type": "int"}], "layers": [{"states": [{"name": "A", "transitions": [{"to": "A", "conditions": [{"parameter": "n", "mode": "if"}]}]}]}]}""", "mode 'If' does not apply")]
+    [InlineData("""{"parameters": [{"name": "n", "type": "integer"}], "layers": [{"states": [{"name": "A"}]}]}""", "'type' is 'integer'")]
+    [InlineData("""{"layers": [{"states": [{"name": "A", "clip": "nowhere"}]}]}""", "clip 'nowhere' could not be loaded")]
+    [InlineData("""{"layers": [{"defaultState": "Z", "states": [{"name": "A"}]}]}""", "default state 'Z'")]
+    [InlineData("""{"layers": [{"states": [{"name": "A", "spede": 2}]}]}""", "unknown key 'spede'")]
+    public void A_broken_controller_is_refused_with_an_error_that_says_why(string json, string reason)
+    {
+        using AnimationScene s = new();
+        Assert.Null(s.Library.DefineController("broken", json));
+        LogEntry error = Assert.Single(s.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("'broken'", StringComparison.Ordinal));
+        Assert.Contains(reason, error.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{"length": 0}""", "'length' must be a positive")]
+    [InlineData("""{"length": 1, "curves": [{"property": "wobble", "keys": [{"time": 0, "value": 1}]}]}""", "'property' is 'wobble'")]
+    [InlineData("""{"length": 1, "curves": [{"property": "alpha", "keys": []}]}""", "at least one key")]
+    [InlineData("""{"length": 1, "curves": [{"property": "alpha", "keys": [{"time": 1, "value": 1}, {"time": 0, "value": 0}]}]}""", "time order")]
+    [InlineData("""{"length": 1, "curves": [{"property": "localScale", "keys": [{"time": 0, "value": [1, 2, 3, 4, 5]}]}]}""", "one to four numbers")]
+    [InlineData("""{"length": 1, "curves": [{"property": "field", "field": "X", "keys": [{"time": 0, "value": 1}]}]}""", "'component' must be")]
+    [InlineData("""{"length": 1, "events": [{"time": 2, "method": "Late"}]}""", "within the clip")]
+    public void A_broken_clip_is_refused_with_an_error_that_says_why(string json, string reason)
+    {
+        using AnimationScene s = new();
+        Assert.Null(s.Library.DefineClip("broken", json));
+        LogEntry error = Assert.Single(s.Host.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(reason, error.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("/etc/passwd")]
+    [InlineData("a/../../b")]
+    [InlineData("")]
+    public void A_name_that_would_leave_the_animation_folder_is_refused(string name)
+    {
+        using AnimationScene s = new();
+        Assert.Null(s.Library.GetController(name));
+        Assert.Contains(s.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("not a plain content name", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_animation_content_file_loads()
+    {
+        using AnimationScene s = new();
+        Assert.Equal(0, s.Library.CheckAll());
+        Assert.False(s.Host.Log.Any(LogLevel.Error), string.Join("\n", s.Host.Log.Entries.Select(e => e.Text)));
+    }
+
+    [Fact]
+    public void The_same_name_gives_the_same_asset()
+    {
+        using AnimationScene s = new();
+        AnimationControllerAsset? a = s.Library.GetController("pause-panel");
+        Assert.NotNull(a);
+        Assert.Same(a, s.Library.GetController("pause-panel"));
+        Assert.Same(s.Library.GetClip("pause-menu-show"), s.Library.GetClip("pause-menu-show"));
+    }
+}

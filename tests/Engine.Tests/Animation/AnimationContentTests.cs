@@ -1,10 +1,57 @@
 using Engine.Animation;
+using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Engine.Tests.Animation;
 
 public sealed class AnimationContentTests
 {
+    private sealed class PanelEvents : Component
+    {
+        public List<string> Calls { get; } = [];
+
+        public void Active() => Calls.Add("Active");
+
+        public void Desactive() => Calls.Add("Desactive");
+    }
+
+    [Fact]
+    public void The_pause_panel_animates_and_calls_its_events_while_the_game_is_paused()
+    {
+        using AnimationScene s = new();
+        PanelEvents events = null!;
+        AnimationController panel = s.Spawn("pause-panel", AnimationUpdateMode.RealTime, o => events = o.AddComponent<PanelEvents>());
+        s.Host.Host.Time.TimeScale = 0f;
+        panel.Play("PauseMenuShow");
+        s.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, panel.Transform.LocalPosition.X);
+
+        panel.Play("PauseMenuToLeft");
+        Assert.Equal(0.3f, panel.GetCurrentState().Length, 5);
+        s.Host.StepSeconds(0.5f);
+        Assert.Equal(-300f, panel.Transform.LocalPosition.X);
+        Assert.Equal(["Active"], events.Calls);
+
+        panel.Play("PauseMenuMovedHide");
+        s.Host.StepSeconds(0.5f);
+        Assert.Equal(["Active", "Desactive"], events.Calls);
+    }
+
+    [Fact]
+    public void A_page_reports_its_shown_state_length_right_after_show_is_cleared()
+    {
+        using AnimationScene s = new();
+        AnimationController page = s.Spawn("page");
+        page.SetBool("show", true);
+        s.Host.StepSeconds(0.5f);
+        Assert.Equal("Show", page.GetCurrentState().Name);
+        page.SetBool("show", false);
+        Assert.Equal("Show", page.GetCurrentState().Name);
+        Assert.Equal(0.3f, page.GetCurrentState().Length, 5);
+        s.Host.Step();
+        Assert.Equal("Hide", page.GetCurrentState().Name);
+    }
+
     [Theory]
     [InlineData("""{"layers": [""", "not valid JSON")]
     [InlineData("""{"layers": []}""", "at least one layer")]

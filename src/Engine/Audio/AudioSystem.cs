@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Maths;
@@ -12,7 +13,9 @@ namespace Engine.Audio;
 /// ends those whose clip ran out, and sends each its volume, pan and pitch. The listener is the main camera; with
 /// no main camera every sound plays flat. Positional gain is the source's roll-off at its distance from the
 /// listener, mixed with the flat volume by the spatial blend; pan follows the listener's right. Sound clips are
-/// loaded by name through <see cref="Clips"/>. The frame update allocates nothing.
+/// loaded by name through <see cref="Clips"/>, and content fields of type <see cref="AudioClip"/> take
+/// <c>{"clip": "name"}</c> once this system is attached (attach it before loading scenes that use clips).
+/// The frame update allocates nothing.
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
@@ -52,6 +55,10 @@ public sealed class AudioSystem : EngineSystem
 
     /// <summary>Voices being timed (heard or, without a device, silent).</summary>
     public int VoiceCount => _voices.Count;
+
+    /// <summary>Lets content name clips as {"clip": "name"} in fields of type <see cref="AudioClip"/>.</summary>
+    protected internal override void OnAttach() =>
+        Host.GetSystem<ContentSystem>().Library.Assets.Register<AudioClip>("clip", Clips.Get);
 
     /// <summary>Stops every voice on the present backend and plays through the given one from now on.</summary>
     public void UseBackend(IAudioBackend backend)

@@ -84,7 +84,9 @@ public static class ContentChecker
 
     private static IEnumerable<string> Names(string folder) =>
         Directory.Exists(folder)
-            ? Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal)
+            ? Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
+                .Select(f => Path.ChangeExtension(Path.GetRelativePath(folder, f), null).Replace(Path.DirectorySeparatorChar, '/'))
+                .Order(StringComparer.Ordinal)
             : [];
 
     private static void Check(Action check, Action<string> problem)

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Engine.Maths;
+
+namespace Engine.Navigation;
+
+/// <summary>
+/// One agent's movement for one frame: speed up toward its top speed, brake so it stops at the stopping distance,
+/// follow the corners along the surface, and turn toward the direction of travel.
+/// </summary>
+internal static class NavAgentMotion
+{
+    /// <summary>How far from a corner a move may end before the path counts as blocked and is planned again.</summary>
+    private const float BlockedSlack = 0.05f;
+
+    public static void Step(NavSurface surface, NavAgent agent, float dt)
+    {
+        if (!agent.OnSurface || !agent.HasPath)
+        {
+            agent.CurrentSpeed = 0f;
+            return;
+        }
+        if (agent.Stopped)
+        {
+            return;
+        }
+        float stop = MathF.Max(agent.StoppingDistance, NavAgent.ArriveTolerance);
+        float remaining = agent.RemainingDistance;
+        if (remaining <= stop)
+        {
+            agent.Arrive();
+            return;
+        }
+        float accel = MathF.Max(agent.Acceleration, 1e-3f);
+        float target = MathF.Min(MathF.Max(agent.Speed, 0f), MathF.Sqrt(2f * accel * (remaining - stop)));
+        agent.CurrentSpeed = MathEx.MoveTowards(agent.CurrentSpeed, target, accel * dt);
+        float step = agent.CurrentSpeed * dt;
+        NavPath path = agent.Path;
+        NavPoint loc = agent.Location;
+        int corner = agent.Corner;
+        Vector2 travel = Vector2.Zero;
+        while (step > 1e-7f && corner < path.Count)
+        {
+            Vector3 c = path[corner];
+            var to = new Vector2(c.X - loc.Position.X, c.Z - loc.Position.Z);
+            float len = to.Length();
+            if (len < 1e-6f)
+            {
+                corner++;
+                continue;
+            }
+            if (travel == Vector2.Zero)
+            {
+                travel = to / len;
+            }
+            if (len <= step)
+            {
+                loc = surface.MoveAlong(loc, c);
+                if (Vector2.Distance(new Vector2(loc.Position.X, loc.Position.Z), new Vector2(c.X, c.Z)) > BlockedSlack)
+                {
+                    agent.Location = loc;
+                    agent.Replan();
+                    return;
+                }
+                step -= len;
+                corner++;
+            }
+            else
+            {
+                Vector2 d = to / len * step;
+                loc = surface.MoveAlong(loc, new Vector3(loc.Position.X + d.X, loc.Position.Y, loc.Position.Z + d.Y));
+                step = 0f;
+            }
+        }
+        agent.Location = loc;
+        agent.Corner = corner;
+        if (agent.RemainingDistance <= stop || corner >= path.Count)
+        {
+            agent.Arrive();
+        }
+        if (travel != Vector2.Zero)
+        {
+            Turn(agent, travel, dt);
+        }
+    }
+
+    /// <summary>Turns the object's yaw toward the direction by at most the agent's angular speed; it stays upright.</summary>
+    private static void Turn(NavAgent agent, Vector2 direction, float dt)
+    {
+        Vector3 f = agent.Transform.Forward;
+        float current = MathF.Atan2(f.X, f.Z) * MathEx.Rad2Deg;
+        float wanted = MathF.Atan2(direction.X, direction.Y) * MathEx.Rad2Deg;
+        float delta = wanted - current;
+        delta -= 360f * MathF.Floor((delta + 180f) / 360f);
+        float maxTurn = MathF.Max(agent.AngularSpeed, 0f) * dt;
+        float yaw = current + Math.Clamp(delta, -maxTurn, maxTurn);
+        agent.Transform.Rotation = MathEx.AboutUp(yaw);
+    }
+}

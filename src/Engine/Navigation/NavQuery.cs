@@ -1,0 +1,298 @@
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+/// <summary>
+/// Path search on one surface: A* over the rectangles, each entered at the point of its portal nearest to where
+/// the search came from, then the funnel pass that pulls the path taut through the portals. All scratch space
+/// is held here and reused, so a query allocates nothing.
+/// </summary>
+internal sealed class NavQuery
+{
+    /// <summary>How far from a goal (or a start given as a world point) the surface is looked for: 2 units each way.</summary>
+    public static readonly Vector3 DefaultExtents = new(2f, 2f, 2f);
+
+    private const float Same = 1e-6f;
+
+    private readonly NavSurface _s;
+    private readonly float[] _g;
+    private readonly Vector2[] _pos;
+    private readonly int[] _parent;
+    private readonly int[] _parentLink;
+    private readonly int[] _seen;
+    private readonly int[] _closed;
+    private float[] _heapF;
+    private int[] _heapN;
+    private int _heapCount;
+    private int _stamp;
+    private int[] _corridor = new int[64];
+    private int[] _corridorLinks = new int[64];
+    private Vector2[] _left = new Vector2[64];
+    private Vector2[] _right = new Vector2[64];
+
+    public NavQuery(NavSurface surface)
+    {
+        _s = surface;
+        int n = surface.RectCount;
+        _g = new float[n];
+        _pos = new Vector2[n];
+        _parent = new int[n];
+        _parentLink = new int[n];
+        _seen = new int[n];
+        _closed = new int[n];
+        _heapF = new float[Math.Max(16, n)];
+        _heapN = new int[Math.Max(16, n)];
+    }
+
+    public NavPathStatus FindPath(NavPoint start, Vector3 goal, NavPath path)
+    {
+        path.Clear();
+        if (!start.IsValid)
+        {
+            return NavPathStatus.None;
+        }
+        NavPathStatus status = NavPathStatus.Complete;
+        int island = _s.Island(start.Rect);
+        if (!_s.FindNearest(goal, DefaultExtents, out NavPoint end) || _s.Island(end.Rect) != island)
+        {
+            end = _s.NearestOnIsland(goal, island);
+            status = NavPathStatus.Partial;
+        }
+        int count = Search(start, end);
+        StringPull(start, end, count, path);
+        path.Status = status;
+        return status;
+    }
+
+    /// <summary>Fills the corridor of rectangles from the start's to the end's; returns its length.</summary>
+    private int Search(NavPoint start, NavPoint end)
+    {
+        if (start.Rect == end.Rect)
+        {
+            _corridor[0] = start.Rect;
+            return 1;
+        }
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _stamp = 1;
+        }
+        var goal = new Vector2(end.Position.X, end.Position.Z);
+        int from = start.Rect;
+        _seen[from] = _stamp;
+        _g[from] = 0f;
+        _pos[from] = new Vector2(start.Position.X, start.Position.Z);
+        _parent[from] = -1;
+        _heapCount = 0;
+        Push(Vector2.Distance(_pos[from], goal), from);
+        bool found = false;
+        while (_heapCount > 0)
+        {
+            int cur = Pop();
+            if (_closed[cur] == _stamp)
+            {
+                continue;
+            }
+            _closed[cur] = _stamp;
+            if (cur == end.Rect)
+            {
+                found = true;
+                break;
+            }
+            Vector2 p = _pos[cur];
+            for (int l = _s.LinkFirst(cur); l < _s.LinkEnd(cur); l++)
+            {
+                int next = _s.LinkTarget(l);
+                if (_closed[next] == _stamp)
+                {
+                    continue;
+                }
+                Vector2 q = Vector2.Clamp(p, _s.LinkLow(l), _s.LinkHigh(l));
+                float g = _g[cur] + Vector2.Distance(p, q);
+                float h = Vector2.Distance(q, goal);
+                if (next == end.Rect)
+                {
+                    g += h;
+                    h = 0f;
+                }
+                if (_seen[next] != _stamp || g < _g[next])
+                {
+                    _seen[next] = _stamp;
+                    _g[next] = g;
+                    _pos[next] = q;
+                    _parent[next] = cur;
+                    _parentLink[next] = l;
+                    Push(g + h, next);
+                }
+            }
+        }
+        if (!found)
+        {
+            _corridor[0] = start.Rect;
+            return 1;
+        }
+        int length = 0;
+        for (int r = end.Rect; r >= 0; r = _parent[r])
+        {
+            length++;
+        }
+        if (length > _corridor.Length)
+        {
+            int size = Math.Max(length, _corridor.Length * 2);
+            _corridor = new int[size];
+            _corridorLinks = new int[size];
+            _left = new Vector2[size + 1];
+            _right = new Vector2[size + 1];
+        }
+        int i = length;
+        for (int r = end.Rect; r >= 0; r = _parent[r])
+        {
+            _corridor[--i] = r;
+            _corridorLinks[i] = _parentLink[r];
+        }
+        return length;
+    }
+
+    /// <summary>The funnel pass: walks the portals keeping the tightest left and right bounds, emitting a corner where they cross.</summary>
+    private void StringPull(NavPoint start, NavPoint end, int count, NavPath path)
+    {
+        var a = new Vector2(start.Position.X, start.Position.Z);
+        var b = new Vector2(end.Position.X, end.Position.Z);
+        int portals = 0;
+        _left[portals] = a;
+        _right[portals++] = a;
+        for (int i = 0; i + 1 < count; i++)
+        {
+            int link = _corridorLinks[i + 1];
+            int dir = _s.LinkDir(link);
+            Vector2 lo = _s.LinkLow(link);
+            Vector2 hi = _s.LinkHigh(link);
+            bool highIsLeft = dir == 0 || dir == 3;
+            _left[portals] = highIsLeft ? hi : lo;
+            _right[portals++] = highIsLeft ? lo : hi;
+        }
+        _left[portals] = b;
+        _right[portals++] = b;
+
+        path.Add(start.Position);
+        Vector2 apex = a;
+        Vector2 left = a;
+        Vector2 right = a;
+        int apexIndex = 0;
+        int leftIndex = 0;
+        int rightIndex = 0;
+        for (int i = 1; i < portals; i++)
+        {
+            Vector2 l = _left[i];
+            Vector2 r = _right[i];
+            if (TriArea2(apex, right, r) <= 0f)
+            {
+                if (Vector2.DistanceSquared(apex, right) < Same || TriArea2(apex, left, r) > 0f)
+                {
+                    right = r;
+                    rightIndex = i;
+                }
+                else
+                {
+                    AddCorner(path, left, _corridor[Math.Min(leftIndex, count - 1)]);
+                    apex = left;
+                    apexIndex = leftIndex;
+                    right = apex;
+                    rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+            if (TriArea2(apex, left, l) >= 0f)
+            {
+                if (Vector2.DistanceSquared(apex, left) < Same || TriArea2(apex, right, l) < 0f)
+                {
+                    left = l;
+                    leftIndex = i;
+                }
+                else
+                {
+                    AddCorner(path, right, _corridor[Math.Min(rightIndex, count - 1)]);
+                    apex = right;
+                    apexIndex = rightIndex;
+                    left = apex;
+                    leftIndex = apexIndex;
+                    i = apexIndex;
+                }
+            }
+        }
+        Vector3 last = path[path.Count - 1];
+        if (path.Count == 1 || Vector2.DistanceSquared(new Vector2(last.X, last.Z), b) > Same || MathF.Abs(last.Y - end.Position.Y) > 1e-3f)
+        {
+            path.Add(end.Position);
+        }
+    }
+
+    private void AddCorner(NavPath path, Vector2 p, int rect)
+    {
+        Vector3 last = path[path.Count - 1];
+        if (Vector2.DistanceSquared(new Vector2(last.X, last.Z), p) > Same)
+        {
+            path.Add(new Vector3(p.X, _s.HeightAt(rect, p.X, p.Y), p.Y));
+        }
+    }
+
+    /// <summary>Twice the signed area of the triangle in the ground plane; positive when c lies clockwise of a→b.</summary>
+    private static float TriArea2(Vector2 a, Vector2 b, Vector2 c) =>
+        (c.X - a.X) * (b.Y - a.Y) - (b.X - a.X) * (c.Y - a.Y);
+
+    private void Push(float f, int node)
+    {
+        if (_heapCount == _heapF.Length)
+        {
+            Array.Resize(ref _heapF, _heapF.Length * 2);
+            Array.Resize(ref _heapN, _heapN.Length * 2);
+        }
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            if (_heapF[parent] <= f)
+            {
+                break;
+            }
+            _heapF[i] = _heapF[parent];
+            _heapN[i] = _heapN[parent];
+            i = parent;
+        }
+        _heapF[i] = f;
+        _heapN[i] = node;
+    }
+
+    private int Pop()
+    {
+        int top = _heapN[0];
+        float f = _heapF[--_heapCount];
+        int node = _heapN[_heapCount];
+        int i = 0;
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= _heapCount)
+            {
+                break;
+            }
+            if (child + 1 < _heapCount && _heapF[child + 1] < _heapF[child])
+            {
+                child++;
+            }
+            if (_heapF[child] >= f)
+            {
+                break;
+            }
+            _heapF[i] = _heapF[child];
+            _heapN[i] = _heapN[child];
+            i = child;
+        }
+        _heapF[i] = f;
+        _heapN[i] = node;
+        return top;
+    }
+}
+

@@ -1,0 +1,270 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Engine.Navigation;
+
+/// <summary>
+/// Owns the navigation surface of the loaded scenes and moves every enabled <see cref="NavAgent"/> after the
+/// frame's routines. When a scene loads, the geometry sources are asked for the level, and the surface is baked
+/// again unless the input's hash equals the current surface's. Moving the agents allocates nothing.
+/// </summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    private static readonly Vector4[] IslandColours =
+    [
+        new(0.2f, 0.8f, 1f, 1f), new(1f, 0.6f, 0.2f, 1f), new(0.5f, 1f, 0.3f, 1f),
+        new(1f, 0.3f, 0.7f, 1f), new(0.9f, 0.9f, 0.2f, 1f), new(0.6f, 0.5f, 1f, 1f),
+    ];
+
+    private readonly List<NavAgent> _agents = [];
+    private readonly List<INavGeometrySource> _sources = [];
+    private readonly NavBuildInput _input = new();
+    private Vector2[] _push = new Vector2[64];
+    private long _seenVersion = -1;
+
+    /// <summary>The current surface, or null before one was baked or set.</summary>
+    public NavSurface? Surface { get; private set; }
+
+    /// <summary>The agent and voxel settings used by every bake.</summary>
+    public NavBakeSettings Settings { get; set; } = new();
+
+    /// <summary>Draw the surface into the debug overlay while the overlay is on.</summary>
+    public bool DrawSurface { get; set; } = true;
+
+    /// <summary>Only rectangles within this many units of the camera are drawn.</summary>
+    public float DebugDrawRange { get; set; } = 40f;
+
+    /// <summary>The enabled agents.</summary>
+    public IReadOnlyList<NavAgent> Agents => _agents;
+
+    /// <summary>Replaces the surface; every enabled agent is placed on it anew and plans again toward its destination.</summary>
+    public void SetSurface(NavSurface? surface)
+    {
+        Surface = surface;
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            _agents[i].PlaceAt(_agents[i].Transform.Position);
+        }
+    }
+
+    /// <summary>Bakes a surface from the input with <see cref="Settings"/> and makes it the current one.</summary>
+    public NavSurface Bake(NavBuildInput input)
+    {
+        NavSurface surface = NavBaker.Bake(input, Settings);
+        SetSurface(surface);
+        return surface;
+    }
+
+    /// <summary>Adds a source of level geometry, asked on every scene load.</summary>
+    public void AddSource(INavGeometrySource source) => _sources.Add(source);
+
+    /// <summary>
+    /// Collects the level from the sources and bakes it, unless it is what the current surface was baked from.
+    /// Without sources nothing changes. A failing bake is logged and leaves the current surface.
+    /// </summary>
+    public void Rebuild()
+    {
+        if (_sources.Count == 0)
+        {
+            return;
+        }
+        _input.Clear();
+        foreach (INavGeometrySource source in _sources)
+        {
+            source.Collect(Host.World, _input);
+        }
+        if (Surface is not null && Surface.InputHash == _input.ComputeHash(Settings))
+        {
+            return;
+        }
+        try
+        {
+            NavSurface surface = Bake(_input);
+            Host.Log.Info($"Navigation surface baked: {surface.RectCount} rectangles, {surface.IslandCount} islands, {surface.Area:0} m² walkable.");
+        }
+        catch (ArgumentException e)
+        {
+            Host.Log.Error($"Navigation surface couldn't be baked: {e.Message}");
+        }
+    }
+
+    internal void Register(NavAgent agent)
+    {
+        if (agent.SystemSlot >= 0)
+        {
+            return;
+        }
+        agent.SystemSlot = _agents.Count;
+        _agents.Add(agent);
+    }
+
+    internal void Unregister(NavAgent agent)
+    {
+        int slot = agent.SystemSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+        int last = _agents.Count - 1;
+        _agents[slot] = _agents[last];
+        _agents[slot].SystemSlot = slot;
+        _agents.RemoveAt(last);
+        agent.SystemSlot = -1;
+    }
+
+    protected internal override void OnAttach() => Host.Scenes.SceneLoaded += OnSceneLoaded;
+
+    protected internal override void OnAfterRoutines()
+    {
+        float dt = Host.Time.Delta;
+        NavSurface? surface = Surface;
+        if (Host.World.TransformVersion != _seenVersion)
+        {
+            FollowMovedObjects();
+        }
+        if (surface is not null && dt > 0f)
+        {
+            for (int i = 0; i < _agents.Count; i++)
+            {
+                NavAgentMotion.Step(surface, _agents[i], dt);
+            }
+            Separate(surface);
+            for (int i = 0; i < _agents.Count; i++)
+            {
+                NavAgent a = _agents[i];
+                if (a.OnSurface && a.Location.Position != a.LastWritten)
+                {
+                    a.WritePosition(a.Location.Position);
+                }
+            }
+        }
+        _seenVersion = Host.World.TransformVersion;
+        if (surface is not null && DrawSurface && Host.Debug.Enabled)
+        {
+            DrawDebug(surface, Host.Debug);
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene) => Rebuild();
+
+    /// <summary>An agent whose object was moved by someone else since the agent last wrote it is warped to where it was put.</summary>
+    private void FollowMovedObjects()
+    {
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            NavAgent a = _agents[i];
+            Vector3 p = a.Transform.Position;
+            if (Vector3.DistanceSquared(p, a.LastWritten) > 1e-8f)
+            {
+                a.PlaceAt(p);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pushes overlapping agents apart in the ground plane, each moving half the overlap (all of it when the other is
+    /// stopped; stopped agents are not pushed). An agent whose path ends where an idle neighbour stands arrives there.
+    /// </summary>
+    private void Separate(NavSurface surface)
+    {
+        int n = _agents.Count;
+        if (_push.Length < n)
+        {
+            _push = new Vector2[Math.Max(n, _push.Length * 2)];
+        }
+        Array.Clear(_push, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            NavAgent a = _agents[i];
+            if (!a.OnSurface)
+            {
+                continue;
+            }
+            Vector3 pa = a.Location.Position;
+            for (int j = i + 1; j < n; j++)
+            {
+                NavAgent b = _agents[j];
+                if (!b.OnSurface)
+                {
+                    continue;
+                }
+                Vector3 pb = b.Location.Position;
+                float minDistance = a.Radius + b.Radius;
+                float dx = pb.X - pa.X;
+                float dz = pb.Z - pa.Z;
+                float d2 = dx * dx + dz * dz;
+                if (d2 >= minDistance * minDistance || MathF.Abs(pb.Y - pa.Y) > MathF.Max(a.Height, b.Height))
+                {
+                    continue;
+                }
+                ArriveIfBlocked(a, b, minDistance);
+                ArriveIfBlocked(b, a, minDistance);
+                float d = MathF.Sqrt(d2);
+                Vector2 dir;
+                if (d > 1e-4f)
+                {
+                    dir = new Vector2(dx / d, dz / d);
+                }
+                else
+                {
+                    float angle = (i * 7 + j * 13) * 2.3999632f;
+                    dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                }
+                float overlap = minDistance - d;
+                bool moveA = !a.Stopped;
+                bool moveB = !b.Stopped;
+                float shareA = moveA ? (moveB ? 0.5f : 1f) : 0f;
+                float shareB = moveB ? (moveA ? 0.5f : 1f) : 0f;
+                _push[i] -= dir * (overlap * shareA);
+                _push[j] += dir * (overlap * shareB);
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 p = _push[i];
+            if (p != Vector2.Zero)
+            {
+                NavAgent a = _agents[i];
+                Vector3 from = a.Location.Position;
+                a.Location = surface.MoveAlong(a.Location, new Vector3(from.X + p.X, from.Y, from.Z + p.Y));
+            }
+        }
+    }
+
+    /// <summary>A travelling agent whose path ends at an idle neighbour's place cannot get closer: it arrives.</summary>
+    private static void ArriveIfBlocked(NavAgent traveller, NavAgent other, float minDistance)
+    {
+        if (!traveller.HasPath || (other.HasPath && !other.Stopped))
+        {
+            return;
+        }
+        Vector3 end = traveller.Path[traveller.Path.Count - 1];
+        Vector3 o = other.Location.Position;
+        float dx = end.X - o.X;
+        float dz = end.Z - o.Z;
+        float reach = minDistance + traveller.StoppingDistance;
+        if (dx * dx + dz * dz < reach * reach)
+        {
+            traveller.Arrive();
+        }
+    }
+
+    private void DrawDebug(NavSurface surface, DebugDraw draw)
+    {
+        Camera? camera = Host.FindSystem<CameraRegistry>()?.Current;
+        Vector3 focus = camera is not null ? camera.Transform.Position : _agents.Count > 0 ? _agents[0].Transform.Position : Vector3.Zero;
+        surface.DrawDebug(draw, focus, DebugDrawRange, IslandColours);
+        var pathColour = new Vector4(1f, 1f, 1f, 1f);
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            ReadOnlySpan<Vector3> corners = _agents[i].PathCorners;
+            for (int k = 1; k < corners.Length; k++)
+            {
+                draw.Line(corners[k - 1] + Vector3.UnitY * 0.1f, corners[k] + Vector3.UnitY * 0.1f, pathColour);
+            }
+        }
+    }
+}

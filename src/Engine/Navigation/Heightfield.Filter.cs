@@ -28,8 +28,9 @@ internal sealed partial class Heightfield
     }
 
     /// <summary>
-    /// A walkable span beside a drop deeper than a step, or whose reachable neighbours differ by more than a step
-    /// (too steep at voxel scale), is not walkable: the agent may not stand on a ledge's edge.
+    /// A walkable span beside a drop deeper than a step is not walkable: the agent may not stand on a ledge's edge.
+    /// (Steepness is judged from the geometry's own slope, so a stair whose steps each rise less than a step stays
+    /// walkable even though a column's two neighbours may differ by two steps.)
     /// </summary>
     public void FilterLedges(int clearance, int climb)
     {
@@ -69,8 +70,6 @@ internal sealed partial class Heightfield
         int bottom = _max[s];
         int top = _next[s] != None ? _min[_next[s]] : Open;
         int lowestDrop = Open;
-        int reachMin = bottom;
-        int reachMax = bottom;
         for (int dir = 0; dir < 4; dir++)
         {
             int nx = x + NavDirections.Dx(dir);
@@ -94,14 +93,9 @@ internal sealed partial class Heightfield
                 if (Math.Min(top, ntop) - Math.Max(bottom, nbottom) > clearance)
                 {
                     lowestDrop = Math.Min(lowestDrop, nbottom - bottom);
-                    if (Math.Abs(nbottom - bottom) <= climb)
-                    {
-                        reachMin = Math.Min(reachMin, nbottom);
-                        reachMax = Math.Max(reachMax, nbottom);
-                    }
                 }
             }
         }
-        return lowestDrop < -climb || reachMax - reachMin > climb;
+        return lowestDrop < -climb;
     }
 }

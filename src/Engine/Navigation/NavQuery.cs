@@ -108,7 +108,7 @@ internal sealed class NavQuery
                 {
                     continue;
                 }
-                Vector2 q = Vector2.Clamp(p, _s.LinkLow(l), _s.LinkHigh(l));
+                Vector2 q = EntryPoint(p, goal, l);
                 float g = _g[cur] + Vector2.Distance(p, q);
                 float h = Vector2.Distance(q, goal);
                 if (next == end.Rect)
@@ -152,6 +152,39 @@ internal sealed class NavQuery
             _corridorLinks[i] = _parentLink[r];
         }
         return length;
+    }
+
+    /// <summary>
+    /// Where the search enters a portal from p: where the straight line from p to the goal crosses it, clamped to
+    /// the portal (or the portal point nearest p when the goal lies behind). Following the line keeps diagonal
+    /// journeys as cheap as they are, so the corridor found is the one the straight path runs through.
+    /// </summary>
+    private Vector2 EntryPoint(Vector2 p, Vector2 goal, int link)
+    {
+        Vector2 lo = _s.LinkLow(link);
+        Vector2 hi = _s.LinkHigh(link);
+        int dir = _s.LinkDir(link);
+        Vector2 d = goal - p;
+        if (dir == 0 || dir == 2)
+        {
+            if (MathF.Abs(d.X) > 1e-6f)
+            {
+                float t = (lo.X - p.X) / d.X;
+                if (t > 0f)
+                {
+                    return new Vector2(lo.X, Math.Clamp(p.Y + d.Y * t, lo.Y, hi.Y));
+                }
+            }
+        }
+        else if (MathF.Abs(d.Y) > 1e-6f)
+        {
+            float t = (lo.Y - p.Y) / d.Y;
+            if (t > 0f)
+            {
+                return new Vector2(Math.Clamp(p.X + d.X * t, lo.X, hi.X), lo.Y);
+            }
+        }
+        return Vector2.Clamp(p, lo, hi);
     }
 
     /// <summary>The funnel pass: walks the portals keeping the tightest left and right bounds, emitting a corner where they cross.</summary>

@@ -25,7 +25,7 @@ public sealed record NavBakeSettings
     public float SlopeLimitDegrees { get; init; } = 45f;
 
     /// <summary>The largest side of one surface rectangle, in cells; bounds the size of path-search nodes.</summary>
-    public int MaxRectCells { get; init; } = 48;
+    public int MaxRectCells { get; init; } = 64;
 
     /// <summary>Throws when a value cannot make a surface.</summary>
     public void Validate()

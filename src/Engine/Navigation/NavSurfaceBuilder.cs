@@ -19,8 +19,7 @@ internal static class NavSurfaceBuilder
         }
         var rects = new List<RectInfo>();
         var rectSpans = new List<int>(spanCount);
-        var prevRow = new int[maxRectCells];
-        var nextRow = new int[maxRectCells];
+        var rows = new int[maxRectCells * maxRectCells];
         for (int z = 0; z < chf.Depth; z++)
         {
             for (int x = 0; x < chf.Width; x++)
@@ -30,7 +29,7 @@ internal static class NavSurfaceBuilder
                 {
                     if (spanRect[s] == -1)
                     {
-                        rects.Add(GrowRect(chf, spanRect, x, z, s, rects.Count, maxRectCells, prevRow, nextRow, rectSpans));
+                        rects.Add(GrowRect(chf, spanRect, x, z, s, rects.Count, maxRectCells, rows, rectSpans));
                     }
                 }
             }
@@ -49,49 +48,60 @@ internal static class NavSurfaceBuilder
         return surface;
     }
 
-    private static RectInfo GrowRect(CompactHeightfield chf, int[] spanRect, int x, int z, int s, int id, int max, int[] prevRow, int[] nextRow, List<int> rectSpans)
+    /// <summary>
+    /// Grows the rectangle with the largest area that has span s at its minimum corner: each further row is followed
+    /// as far as it stays linked and unclaimed, the width shrinking to the narrowest row so far.
+    /// </summary>
+    private static RectInfo GrowRect(CompactHeightfield chf, int[] spanRect, int x, int z, int s, int id, int max, int[] rows, List<int> rectSpans)
     {
-        int spanBase = rectSpans.Count;
-        prevRow[0] = s;
-        int w = 1;
-        spanRect[s] = id;
-        while (w < max)
+        int width = 1;
+        rows[0] = s;
+        while (width < max)
         {
-            int n = chf.Neighbour(x + w - 1, z, prevRow[w - 1], 0);
+            int n = chf.Neighbour(x + width - 1, z, rows[width - 1], 0);
             if (n < 0 || spanRect[n] != -1)
             {
                 break;
             }
-            prevRow[w++] = n;
-            spanRect[n] = id;
+            rows[width++] = n;
         }
-        for (int i = 0; i < w; i++)
+        int bestW = width;
+        int bestH = 1;
+        for (int h = 1; h < max && z + h < chf.Depth; h++)
         {
-            rectSpans.Add(prevRow[i]);
-        }
-        int h = 1;
-        while (h < max && z + h < chf.Depth)
-        {
-            bool ok = true;
-            for (int i = 0; i < w && ok; i++)
+            int run = 0;
+            while (run < width)
             {
-                int n = chf.Neighbour(x + i, z + h - 1, prevRow[i], 1);
-                ok = n >= 0 && spanRect[n] == -1 && (i == 0 || chf.Neighbour(x + i - 1, z + h, nextRow[i - 1], 0) == n);
-                nextRow[i] = n;
+                int n = chf.Neighbour(x + run, z + h - 1, rows[(h - 1) * max + run], 1);
+                if (n < 0 || spanRect[n] != -1 || (run > 0 && chf.Neighbour(x + run - 1, z + h, rows[h * max + run - 1], 0) != n))
+                {
+                    break;
+                }
+                rows[h * max + run] = n;
+                run++;
             }
-            if (!ok)
+            width = run;
+            if (width == 0)
             {
                 break;
             }
-            for (int i = 0; i < w; i++)
+            if (width * (h + 1) >= bestW * bestH)
             {
-                spanRect[nextRow[i]] = id;
-                rectSpans.Add(nextRow[i]);
-                prevRow[i] = nextRow[i];
+                bestW = width;
+                bestH = h + 1;
             }
-            h++;
         }
-        return new RectInfo(x, z, w, h, spanBase);
+        int spanBase = rectSpans.Count;
+        for (int h = 0; h < bestH; h++)
+        {
+            for (int i = 0; i < bestW; i++)
+            {
+                int span = rows[h * max + i];
+                spanRect[span] = id;
+                rectSpans.Add(span);
+            }
+        }
+        return new RectInfo(x, z, bestW, bestH, spanBase);
     }
 
     private static void BuildLinks(CompactHeightfield chf, NavSurface surface, int[] spanRect, List<RectInfo> rects)

@@ -31,9 +31,12 @@ internal static class NavAgentMotion
             return;
         }
         float accel = MathF.Max(agent.Acceleration, 1e-3f);
-        float target = MathF.Min(MathF.Max(agent.Speed, 0f), MathF.Sqrt(2f * accel * (remaining - stop)));
-        agent.CurrentSpeed = MathEx.MoveTowards(agent.CurrentSpeed, target, accel * dt);
-        float step = agent.CurrentSpeed * dt;
+        float v0 = agent.CurrentSpeed;
+        float brake = Braking(v0, accel, dt, remaining - stop);
+        float v1 = MathF.Min(MathEx.MoveTowards(v0, MathF.Min(MathF.Max(agent.Speed, 0f), brake), accel * dt), brake);
+        agent.CurrentSpeed = v1;
+        // The distance of a frame of constant acceleration, so speeding up and braking take the time they would.
+        float step = (v0 + v1) * 0.5f * dt;
         NavPath path = agent.Path;
         NavPoint loc = agent.Location;
         int corner = agent.Corner;
@@ -81,6 +84,17 @@ internal static class NavAgentMotion
         {
             Turn(agent, travel, dt);
         }
+    }
+
+    /// <summary>
+    /// The fastest speed to end this frame at and still brake to rest (at <paramref name="accel"/>) exactly at the end
+    /// of <paramref name="distance"/>, starting the frame at <paramref name="v0"/>.
+    /// </summary>
+    private static float Braking(float v0, float accel, float dt, float distance)
+    {
+        float adt = accel * dt;
+        float disc = adt * adt - 4f * (adt * v0 - 2f * accel * MathF.Max(distance, 0f));
+        return disc <= 0f ? 0f : MathF.Max(0f, 0.5f * (MathF.Sqrt(disc) - adt));
     }
 
     /// <summary>Turns the object's yaw toward the direction by at most the agent's angular speed; it stays upright.</summary>

@@ -69,6 +69,7 @@ public sealed partial class NavSurface
     internal bool Walk(ref int rect, Vector2 from, Vector2 to, out Vector2 stop, out int side)
     {
         Vector2 d = to - from;
+        int previous = -1;
         for (int guard = 0; guard < 4096; guard++)
         {
             float tx = float.MaxValue;
@@ -117,14 +118,47 @@ public sealed partial class NavSurface
             side = tx <= tz ? sx : sz;
             if (next < 0)
             {
+                // A segment running along the rectangle's edge (paths hug corners on the cell grid) may carry on in
+                // the neighbour beside that edge.
+                next = Beside(rect, e, d, previous);
+            }
+            if (next < 0)
+            {
                 stop = new Vector2(Math.Clamp(e.X, _minX[rect], _maxX[rect]), Math.Clamp(e.Y, _minZ[rect], _maxZ[rect]));
                 return true;
             }
+            previous = rect;
             rect = next;
         }
         stop = from;
         side = 0;
         return true;
+    }
+
+    /// <summary>
+    /// The neighbour through a portal on a side of the rectangle that the point lies on and the direction does not
+    /// leave through, other than the rectangle just come from; −1 when there is none.
+    /// </summary>
+    private int Beside(int rect, Vector2 e, Vector2 d, int previous)
+    {
+        int n = -1;
+        if (d.X <= 0f && e.X - _minX[rect] <= PortalSlack)
+        {
+            n = PortalAt(rect, 2, e.Y);
+        }
+        if ((n < 0 || n == previous) && d.X >= 0f && _maxX[rect] - e.X <= PortalSlack)
+        {
+            n = PortalAt(rect, 0, e.Y);
+        }
+        if ((n < 0 || n == previous) && d.Y <= 0f && e.Y - _minZ[rect] <= PortalSlack)
+        {
+            n = PortalAt(rect, 3, e.X);
+        }
+        if ((n < 0 || n == previous) && d.Y >= 0f && _maxZ[rect] - e.Y <= PortalSlack)
+        {
+            n = PortalAt(rect, 1, e.X);
+        }
+        return n == previous ? -1 : n;
     }
 
     /// <summary>The rectangle through the portal on a side of <paramref name="rect"/> that covers a coordinate along that side, or −1.</summary>

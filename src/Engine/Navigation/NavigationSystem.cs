@@ -24,6 +24,7 @@ public sealed class NavigationSystem : EngineSystem
     private readonly NavBuildInput _input = new();
     private Vector2[] _push = new Vector2[64];
     private long _seenVersion = -1;
+    private bool _surfaceFromScenes;
 
     /// <summary>The current surface, or null before one was baked or set.</summary>
     public NavSurface? Surface { get; private set; }
@@ -43,6 +44,7 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Replaces the surface; every enabled agent is placed on it anew and plans again toward its destination.</summary>
     public void SetSurface(NavSurface? surface)
     {
+        _surfaceFromScenes = false;
         Surface = surface;
         for (int i = 0; i < _agents.Count; i++)
         {
@@ -63,18 +65,23 @@ public sealed class NavigationSystem : EngineSystem
 
     /// <summary>
     /// Collects the level from the sources and bakes it, unless it is what the current surface was baked from.
-    /// Without sources nothing changes. A failing bake is logged and leaves the current surface.
+    /// When the sources give nothing, a surface set from code stays and one baked from earlier scenes goes.
+    /// A failing bake is logged and leaves the current surface.
     /// </summary>
     public void Rebuild()
     {
-        if (_sources.Count == 0)
-        {
-            return;
-        }
         _input.Clear();
         foreach (INavGeometrySource source in _sources)
         {
             source.Collect(Host.World, _input);
+        }
+        if (_input.TriangleCount == 0 && _input.Grids.Count == 0)
+        {
+            if (_surfaceFromScenes)
+            {
+                SetSurface(null);
+            }
+            return;
         }
         if (Surface is not null && Surface.InputHash == _input.ComputeHash(Settings))
         {
@@ -83,6 +90,7 @@ public sealed class NavigationSystem : EngineSystem
         try
         {
             NavSurface surface = Bake(_input);
+            _surfaceFromScenes = true;
             Host.Log.Info($"Navigation surface baked: {surface.RectCount} rectangles, {surface.IslandCount} islands, {surface.Area:0} m² walkable.");
         }
         catch (ArgumentException e)
@@ -115,7 +123,11 @@ public sealed class NavigationSystem : EngineSystem
         agent.SystemSlot = -1;
     }
 
-    protected internal override void OnAttach() => Host.Scenes.SceneLoaded += OnSceneLoaded;
+    protected internal override void OnAttach()
+    {
+        Host.Scenes.SceneLoaded += OnScenesChanged;
+        Host.Scenes.SceneUnloaded += OnScenesChanged;
+    }
 
     protected internal override void OnAfterRoutines()
     {
@@ -148,7 +160,7 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
-    private void OnSceneLoaded(Scene scene) => Rebuild();
+    private void OnScenesChanged(Scene scene) => Rebuild();
 
     /// <summary>An agent whose object was moved by someone else since the agent last wrote it is warped to where it was put.</summary>
     private void FollowMovedObjects()
@@ -234,22 +246,30 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
-    /// <summary>A travelling agent whose path ends at an idle neighbour's place cannot get closer: it arrives.</summary>
+    /// <summary>
+    /// A travelling agent that touches a neighbour standing on (or beside) the end of its path cannot get closer:
+    /// it arrives where it is. Two agents sent to one point both arrive when they meet there.
+    /// </summary>
     private static void ArriveIfBlocked(NavAgent traveller, NavAgent other, float minDistance)
     {
-        if (!traveller.HasPath || (other.HasPath && !other.Stopped))
+        if (!traveller.HasPath)
         {
             return;
         }
         Vector3 end = traveller.Path[traveller.Path.Count - 1];
-        Vector3 o = other.Location.Position;
-        float dx = end.X - o.X;
-        float dz = end.Z - o.Z;
         float reach = minDistance + traveller.StoppingDistance;
-        if (dx * dx + dz * dz < reach * reach)
+        if (DistanceSquared2D(end, other.Location.Position) < reach * reach
+            && DistanceSquared2D(end, traveller.Location.Position) < 4f * reach * reach)
         {
             traveller.Arrive();
         }
+    }
+
+    private static float DistanceSquared2D(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X;
+        float dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
     }
 
     private void DrawDebug(NavSurface surface, DebugDraw draw)

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Maths;
+using Engine.Navigation;
+
+namespace Engine.Tests.Navigation;
+
+public sealed class NavAgentTests
+{
+    private static readonly Lazy<NavSurface> Level = new(() => NavBaker.Bake(NavTestLevels.Indoor(), new NavBakeSettings()));
+
+    private const float Frame = HeadlessHost.DefaultFrameSeconds;
+
+    private static HeadlessHost Host()
+    {
+        var h = new HeadlessHost();
+        h.Host.GetSystem<NavigationSystem>().SetSurface(Level.Value);
+        return h;
+    }
+
+    private static NavAgent Spawn(HeadlessHost h, Vector3 at, string name = "npc")
+    {
+        NavAgent? agent = null;
+        h.LoadScene("nav-" + name + h.Scenes.BuildOrder.Count, (w, _) =>
+        {
+            SceneObject o = w.CreateObject(name);
+            o.Transform.Position = at;
+            agent = o.AddComponent<NavAgent>();
+        });
+        return agent!;
+    }
+
+    /// <summary>Steps frames until the agent has no path; returns the seconds that took (or the limit).</summary>
+    private static float RunUntilArrived(HeadlessHost h, NavAgent agent, float limit = 30f)
+    {
+        float t = 0f;
+        while (agent.HasPath && t < limit)
+        {
+            h.Step();
+            t += Frame;
+        }
+        return t;
+    }
+
+    [Theory]
+    [InlineData(45f, 0f, 3f, false, 45f, 0f, 3f)] // over the void, 5 units from any floor: stays where it is, off the surface
+    [InlineData(10f, 1f, 10f, true, 10f, 0f, 10f)] // 1 unit above the floor: put down on it
+    [InlineData(40.3f, 0f, 15f, true, 39.3f, 0f, 15f)] // 1 unit beside the surface's edge: pulled onto it
+    public void Agent_is_placed_on_the_nearest_surface_within_reach_when_enabled(float x, float y, float z, bool onSurface, float ex, float ey, float ez)
+    {
+        using HeadlessHost h = Host();
+        NavAgent agent = Spawn(h, new Vector3(x, y, z));
+
+        Assert.Equal(onSurface, agent.OnSurface);
+        Assert.Equal(ex, agent.Transform.Position.X, 0.05f);
+        Assert.Equal(ey, agent.Transform.Position.Y, 0.11f);
+        Assert.Equal(ez, agent.Transform.Position.Z, 0.05f);
+        agent.Destination = new Vector3(5f, 0f, 5f);
+        Assert.Equal(onSurface, agent.HasPath);
+    }
+
+    [Fact]
+    public void Reenabling_places_the_agent_anew()
+    {
+        using HeadlessHost h = Host();
+        NavAgent agent = Spawn(h, new Vector3(45f, 0f, 3f));
+        Assert.False(agent.OnSurface);
+
+        agent.Enabled = false;
+        agent.Transform.Position = new Vector3(52f, 0.5f, 3f);
+        agent.Enabled = true;
+
+        Assert.True(agent.OnSurface);
+        Assert.Equal(0f, agent.Transform.Position.Y, 0.11f);
+    }
+
+    [Fact]
+    public void Destination_gives_a_path_at_once_and_arrival_clears_it()
+    {
+        using HeadlessHost h = Host();
+        NavAgent agent = Spawn(h, new Vector3(5f, 0f, 5f));
+
+        agent.Destination = new Vector3(30f, 0f, 7f);
+
+        Assert.True(agent.HasPath);
+        Assert.False(agent.PathPartial);
+        Assert.True(agent.RemainingDistance > 25f);
+        RunUntilArrived(h, agent);
+        Assert.False(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(30f, 0f, 7f)) <= NavAgent.ArriveTolerance + 0.01f);
+    }
+
+    [Fact]
+    public void Unreachable_destination_gives_a_partial_path_the_agent_walks_to_its_end()
+    {
+        using HeadlessHost h = Host();
+        NavAgent agent = Spawn(h, new Vector3(30f, 0f, 5f));
+
+        agent.Destination = new Vector3(53f, 0f, 3f);
+
+        Assert.True(agent.HasPath);
+        Assert.True(agent.PathPartial);
+        Vector3 end = agent.PathCorners[^1];
+        RunUntilArrived(h, agent);
+        Assert.False(agent.HasPath);
+        Assert.True(Vector3.Distance(end, agent.Transform.Position) <= NavAgent.ArriveTolerance + 0.001f);
+        // The closest reachable point is on the high platform, reached by the stairs.
+        Assert.Equal(39.3f, end.X, 0.05f);
+        Assert.Equal(2.4f, end.Y, 0.11f);
+    }
+
+    [Fact]
+    public void Stopped_agent_holds_still_and_keeps_its_path()
+    {
+        using HeadlessHost h = Host();
+        NavAgent agent = Spawn(h, new Vector3(3f, 0f, 15f));
+        agent.Destination = new Vector3(15f, 0f, 15f);
+        h.StepSeconds(0.5f);
+        Vector3 held = agent.Transform.Position;
+        Quaternion facing = agent.Transform.Rotation;
+
+        agent.Stopped = true;
+        h.StepSeconds(1f);
+
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.Equal(facing, agent.Transform.Rotation);
+        Assert.True(agent.HasPath);
+        agent.Stopped = false;
+        RunUntilArrived(h, agent);
+        Assert.Equal(15f, agent.Transform.Position.X, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(4f, 8f, 0f)]
+    [InlineData(6f, 60f, 0.5f)]
+    [InlineData(2f, 4f, 1f)]
+    [InlineData(8f, 2f, 0f)] // never reaches top speed over 10 m: speeds up, then brakes
+    public void Agent_arrives_within_its_stopping_distance_in_the_time_its_speed_and_acceleration_give(float speed, float accel, float stopping)
+    {
+        using HeadlessHost h = Host();
+        NavAgent agent = Spawn(h, new Vector3(3f, 0f, 15f));
+        agent.Speed = speed;
+        agent.Acceleration = accel;
+        agent.StoppingDistance = stopping;
+        var goal = new Vector3(13f, 0f, 15f);
+
+        agent.Destination = goal;
+        float t = RunUntilArrived(h, agent);
+
+        // Speeding up to v at a costs v/(2a) over the straight run, and braking as much again.
+        float d = 10f - MathF.Max(stopping, NavAgent.ArriveTolerance);
+        float expected = d >= speed * speed / accel ? d / speed + speed / accel : 2f * MathF.Sqrt(d / accel);
+        Assert.InRange(t, expected - 2f * Frame, expected + 3f * Frame);
+        float left = Vector3.Distance(agent.Transform.Position, goal);
+        Assert.InRange(left, stopping - 0.02f, MathF.Max(stopping, NavAgent.ArriveTolerance) + 0.01f);
+    }
+
+    [Fact]
+    public void Agent_turns_toward_its_travel_direction_at_its_angular_speed()
+    {
+        using HeadlessHost h = Host();
+        NavAgent agent = Spawn(h, new Vector3(3f, 0f, 15f));
+        agent.AngularSpeed = 180f;
+        agent.Destination = new Vector3(15f, 0f, 15f); // along +x, a quarter turn from the start's +z
+
+        h.StepSeconds(0.25f);
+        float yaw = MathEx.ToEuler(agent.Transform.Rotation).Y;
+        Assert.Equal(45f, yaw, 3.5f);
+
+        h.StepSeconds(0.5f);
+        Vector3 f = agent.Transform.Forward;
+        Assert.Equal(1f, f.X, 0.001f);
+        Assert.Equal(0f, f.Y, 0.001f);
+    }
+
+    [Fact]
+    public void Teleported_agent_goes_on_from_where_it_was_put()
+    {
+        using HeadlessHost h = Host();
+        NavAgent agent = Spawn(h, new Vector3(3f, 0f, 5f));
+        var goal = new Vector3(15f, 0f, 25f);
+        agent.Destination = goal;
+        h.StepSeconds(0.5f);
+
+        var put = new Vector3(12f, 0f, 25f);
+        agent.Transform.Position = put;
+        h.Step();
+
+        Assert.True(agent.HasPath);
+        Assert.True(Vector3.Distance(agent.Transform.Position, put) <= agent.Speed * Frame + 0.01f);
+        Assert.True(agent.RemainingDistance < 3.01f);
+        float t = RunUntilArrived(h, agent);
+        Assert.True(t < 1.5f);
+        Assert.Equal(goal.X, agent.Transform.Position.X, 0.02f);
+    }
+
+    [Fact]
+    public void Two_agents_sent_to_one_point_end_apart()
+    {
+        using HeadlessHost h = Host();
+        NavAgent a = null!;
+        NavAgent b = null!;
+        h.LoadScene("pair", (w, _) =>
+        {
+            SceneObject oa = w.CreateObject("a");
+            oa.Transform.Position = new Vector3(3f, 0f, 10f);
+            a = oa.AddComponent<NavAgent>();
+            SceneObject ob = w.CreateObject("b");
+            ob.Transform.Position = new Vector3(3f, 0f, 20f);
+            b = ob.AddComponent<NavAgent>();
+        });
+        var goal = new Vector3(12f, 0f, 15f);
+
+        a.Destination = goal;
+        b.Destination = goal;
+        h.StepSeconds(8f);
+
+        Assert.False(a.HasPath);
+        Assert.False(b.HasPath);
+        float apart = Vector2.Distance(new(a.Transform.Position.X, a.Transform.Position.Z), new(b.Transform.Position.X, b.Transform.Position.Z));
+        Assert.True(apart >= a.Radius + b.Radius - 0.01f, $"apart {apart}");
+        Assert.True(Vector3.Distance(a.Transform.Position, goal) < 1.5f && Vector3.Distance(b.Transform.Position, goal) < 1.5f);
+    }
+
+    [Fact]
+    public void Moving_agents_allocate_nothing_per_frame()
+    {
+        using HeadlessHost h = Host();
+        var agents = new List<NavAgent>();
+        h.LoadScene("crowd", (w, _) =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                SceneObject o = w.CreateObject("npc" + i);
+                o.Transform.Position = new Vector3(2f + i * 0.8f, 0f, 3f);
+                agents.Add(o.AddComponent<NavAgent>());
+            }
+        });
+        for (int i = 0; i < agents.Count; i++)
+        {
+            agents[i].Destination = new Vector3(30f, 0f, 5f + i * 0.5f);
+        }
+        h.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(300);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Contains(agents, a => a.HasPath);
+        Assert.Equal(0, after - before);
+    }
+}

@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.UI;
 
 namespace Engine.Tests.Animation;
 
@@ -20,11 +21,20 @@ public sealed class AnimationContentTests
     {
         using AnimationScene s = new();
         PanelEvents events = null!;
-        AnimationController panel = s.Spawn("pause-panel", AnimationUpdateMode.RealTime, o => events = o.AddComponent<PanelEvents>());
+        UiCanvasGroup group = null!;
+        AnimationController panel = s.Spawn("pause-panel", AnimationUpdateMode.RealTime, o =>
+        {
+            events = o.AddComponent<PanelEvents>();
+            group = o.AddComponent<UiCanvasGroup>();
+        });
         s.Host.Host.Time.TimeScale = 0f;
         panel.Play("PauseMenuShow");
-        s.Host.StepSeconds(0.5f);
+        s.Host.StepSeconds(0.15f);
+        Assert.Equal(-300f, panel.Transform.LocalPosition.X, 0);
+        Assert.Equal(0.5f, group.Alpha, 1);
+        s.Host.StepSeconds(0.35f);
         Assert.Equal(0f, panel.Transform.LocalPosition.X);
+        Assert.Equal(1f, group.Alpha);
 
         panel.Play("PauseMenuToLeft");
         Assert.Equal(0.3f, panel.GetCurrentState().Length, 5);
@@ -35,6 +45,7 @@ public sealed class AnimationContentTests
         panel.Play("PauseMenuMovedHide");
         s.Host.StepSeconds(0.5f);
         Assert.Equal(["Active", "Desactive"], events.Calls);
+        Assert.Equal(0f, group.Alpha);
     }
 
     [Fact]

@@ -5,6 +5,8 @@ using Desktop.Scripting;
 using Desktop.Windowing;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Input;
+using Engine.Quality;
 using Engine.Storage;
 using Raylib_cs;
 
@@ -48,8 +50,13 @@ internal sealed class DesktopApp : IDisposable
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        _window = GameWindow.Open(_options.WindowWidth, _options.WindowHeight, _options.FullScreen ? true : null, _host.Prefs, log, vsync: true, msaa: true);
-        _host.AddSystem(new SceneRenderer());
+        bool msaa = _host.Prefs.GetInt(RaylibQualityBackend.MsaaKey, 1) == 1;
+        _window = GameWindow.Open(_options.WindowWidth, _options.WindowHeight, _options.FullScreen ? true : null, _host.Prefs, log, vsync: true, msaa);
+        var renderer = new SceneRenderer();
+        _host.AddSystem(renderer);
+        _host.AddSystem(new InputSystem(new RaylibInputBackend(_input)));
+        _host.AddSystem(new ScreenSystem(new RaylibScreenBackend(_window)));
+        _host.AddSystem(new QualitySystem(new RaylibQualityBackend(renderer.Textures, _host.Prefs, log, msaa)));
         if (_options.Stats)
         {
             _stats = new FrameStats(log);
@@ -120,7 +127,7 @@ internal sealed class DesktopApp : IDisposable
             {
                 ScreenCapture.Save(ScreenCapture.PicturesPath(), _host.Log);
             }
-            Raylib.EndDrawing();
+            ScreenCapture.EndDrawing();
             _stats?.Add(Raylib.GetFrameTime());
         }
     }
@@ -144,5 +151,6 @@ internal sealed class DesktopApp : IDisposable
         }
         _host?.Dispose();
         _window?.Dispose();
+        ScreenCapture.RemoveScratch();
     }
 }

@@ -8,6 +8,7 @@ namespace Desktop;
 internal static class ScreenCapture
 {
     private static int _count;
+    private static string? _scratch;
 
     /// <summary>Writes the back buffer to the path, creating its folder; logs where it went or why it failed.</summary>
     public static bool Save(string path, Log log)
@@ -43,10 +44,53 @@ internal static class ScreenCapture
         return ok;
     }
 
+    /// <summary>
+    /// raylib saves its own "screenshotNNN.png" when it sees F12, into the folder that was the working folder when
+    /// the window opened. Opening the window from a scratch folder sends those copies there; ours go to the
+    /// pictures folder.
+    /// </summary>
+    public static void InitWindowInScratch(Action initWindow)
+    {
+        _scratch ??= Directory.CreateTempSubdirectory("capture-").FullName;
+        string home = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = _scratch;
+        try
+        {
+            initWindow();
+        }
+        finally
+        {
+            Environment.CurrentDirectory = home;
+        }
+    }
+
+    /// <summary>Shows the frame and throws away raylib's own F12 copy if it made one.</summary>
+    public static void EndDrawing()
+    {
+        Raylib.EndDrawing();
+        if (_scratch is not null && Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            foreach (string f in Directory.GetFiles(_scratch))
+            {
+                File.Delete(f);
+            }
+        }
+    }
+
+    /// <summary>Deletes the scratch folder of <see cref="InitWindowInScratch"/>.</summary>
+    public static void RemoveScratch()
+    {
+        if (_scratch is not null && Directory.Exists(_scratch))
+        {
+            Directory.Delete(_scratch, recursive: true);
+        }
+        _scratch = null;
+    }
+
     /// <summary>A new file name in the user's pictures folder (the working folder when there is none).</summary>
     public static string PicturesPath()
     {
-        string folder = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        string folder = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(folder))
         {
             folder = Environment.CurrentDirectory;

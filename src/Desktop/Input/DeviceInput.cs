@@ -7,7 +7,8 @@ namespace Desktop.Input;
 /// <summary>
 /// The keyboard and mouse as the program sees them: raylib's devices, plus keys, buttons and characters that a
 /// script injects. A pressed key or button is down for one frame and up in the next; a held one stays down until
-/// it is released. Call <see cref="BeginFrame"/> once per frame before anything injects or reads.
+/// it is released. Call <see cref="BeginFrame"/> once per frame, after raylib polled the devices and before
+/// anything injects or reads.
 /// </summary>
 internal sealed class DeviceInput
 {
@@ -15,6 +16,7 @@ internal sealed class DeviceInput
     private const int ButtonCount = 8;
 
     private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _tapped = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
     private readonly bool[] _buttons = new bool[ButtonCount];
     private readonly bool[] _buttonsBefore = new bool[ButtonCount];
@@ -24,6 +26,16 @@ internal sealed class DeviceInput
 
     public void BeginFrame()
     {
+        // A key pressed and let go between two frames is down in neither; raylib's queue of pressed keys still has
+        // it, so it counts as down for this one frame.
+        Array.Clear(_tapped);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if ((uint)k < KeyCount)
+            {
+                _tapped[k] = true;
+            }
+        }
         Array.Copy(_keys, _keysBefore, KeyCount);
         Array.Copy(_buttons, _buttonsBefore, ButtonCount);
         foreach (KeyboardKey k in _releaseKeys)
@@ -67,9 +79,9 @@ internal sealed class DeviceInput
         }
     }
 
-    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key) || _keys[(int)key];
+    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key) || _tapped[(int)key] || _keys[(int)key];
 
-    public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || (_keys[(int)key] && !_keysBefore[(int)key]);
+    public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _tapped[(int)key] || (_keys[(int)key] && !_keysBefore[(int)key]);
 
     public bool IsKeyReleased(KeyboardKey key) => Raylib.IsKeyReleased(key) || (!_keys[(int)key] && _keysBefore[(int)key]);
 

@@ -37,6 +37,8 @@ internal static class SampleScene
         a.FogStart = 25f;
         a.FogEnd = 90f;
 
+        world.CreateObject("Input Echo").AddComponent<InputEcho>();
+
         SceneObject sun = world.CreateObject("Sun");
         sun.Transform.Rotation = MathEx.LookRotation(SunDirection);
         Light light = sun.AddComponent<Light>();

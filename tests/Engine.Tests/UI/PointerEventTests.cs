@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Events;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -114,5 +115,23 @@ public sealed class PointerEventTests
             Assert.Empty(log);
             Assert.Same(ui.World.FindByName("Panel"), ui.Ui.PointerTarget);
         }
+    }
+
+    [Fact]
+    public void Scene_wired_pointer_events_call_their_targets_with_the_authored_argument()
+    {
+        using var ui = new UiScene();
+        Receiver receiver = ui.World.CreateObject("Receiver").AddComponent<Receiver>();
+        SceneObject entry = ui.Element("Entry", null, 0, 0, 100, 100);
+        UiPointerEvents events = entry.AddComponent<UiPointerEvents>();
+        events.Entered.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(Receiver), Method = "EventMouse", Argument = true, HasArgument = true });
+        events.Exited.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(Receiver), Method = "EventMouse", Argument = false, HasArgument = true });
+        events.Pressed.AddListener(() => receiver.Calls.Add("down"));
+        events.Released.AddListener(() => receiver.Calls.Add("up"));
+        ui.PointAt(50, 50);
+        ui.Press();
+        ui.Release();
+        ui.PointAt(500, 500);
+        Assert.Equal(["hover True", "down", "up", "hover False"], receiver.Calls);
     }
 }

@@ -14,4 +14,6 @@ public sealed class Receiver : Component
     public void FullScreen(bool on) => Calls.Add("fullscreen " + on);
 
     public void Named(string text) => Calls.Add("text " + text);
+
+    public void EventMouse(bool forward) => Calls.Add("hover " + forward);
 }

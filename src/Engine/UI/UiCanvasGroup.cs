@@ -1,9 +1,10 @@
+using Engine.Animation;
 using Engine.Core;
 
 namespace Engine.UI;
 
 /// <summary>Settings for this object's UI element and everything below it.</summary>
-public sealed class UiCanvasGroup : Component
+public sealed class UiCanvasGroup : Component, IAnimatableAlpha
 {
     /// <summary>Multiplies the opacity of the whole subtree, 0 to 1.</summary>
     public float Alpha = 1f;
@@ -13,4 +14,10 @@ public sealed class UiCanvasGroup : Component
 
     /// <summary>When false, the pointer passes through the subtree to what lies beneath.</summary>
     public bool BlocksRaycasts = true;
+
+    float IAnimatableAlpha.Alpha
+    {
+        get => Alpha;
+        set => Alpha = value;
+    }
 }

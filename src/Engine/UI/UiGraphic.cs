@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 
 namespace Engine.UI;
@@ -7,7 +8,7 @@ namespace Engine.UI;
 /// Something a UI element draws. Only enabled graphics are drawn, and only graphics that are raycast targets are
 /// hit by the pointer. One graphic per object.
 /// </summary>
-public abstract class UiGraphic : Component
+public abstract class UiGraphic : Component, IAnimatableColour, IAnimatableAlpha
 {
     /// <summary>Red, green, blue and alpha, 0 to 1.</summary>
     public Vector4 Colour = Vector4.One;
@@ -23,5 +24,11 @@ public abstract class UiGraphic : Component
     {
         get => Colour.W;
         set => Colour.W = value;
+    }
+
+    Vector4 IAnimatableColour.Colour
+    {
+        get => Colour;
+        set => Colour = value;
     }
 }

@@ -6,15 +6,15 @@ namespace Engine.Tests.UI;
 
 public sealed class ButtonTests
 {
-    private static (UiScene Ui, UiButton Button, Receiver Receiver) ButtonScene()
+    private static (UiScene Ui, UiButton Button, UiReceiver UiReceiver) ButtonScene()
     {
         var ui = new UiScene();
-        Receiver receiver = ui.World.CreateObject("Receiver").AddComponent<Receiver>();
+        UiReceiver receiver = ui.World.CreateObject("Receiver").AddComponent<UiReceiver>();
         SceneObject b = ui.Element("Button", null, 100, 100, 200, 50);
         UiButton button = b.AddComponent<UiButton>();
         ui.Element("Label", b, 0, 0, 200, 50, image: false).AddComponent<UiText>().Text = "Play";
-        button.Clicked.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(Receiver), Method = "Note", Argument = "wired 1", HasArgument = true });
-        button.Clicked.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(Receiver), Method = "Note", Argument = "wired 2", HasArgument = true });
+        button.Clicked.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(UiReceiver), Method = "Note", Argument = "wired 1", HasArgument = true });
+        button.Clicked.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(UiReceiver), Method = "Note", Argument = "wired 2", HasArgument = true });
         button.Clicked.AddListener(() => receiver.Calls.Add("code 1"));
         button.Clicked.AddListener(() => receiver.Calls.Add("code 2"));
         return (ui, button, receiver);
@@ -23,7 +23,7 @@ public sealed class ButtonTests
     [Fact]
     public void A_button_click_runs_its_scene_wired_calls_then_its_code_listeners()
     {
-        (UiScene ui, UiButton _, Receiver receiver) = ButtonScene();
+        (UiScene ui, UiButton _, UiReceiver receiver) = ButtonScene();
         using (ui)
         {
             ui.ClickAt(150, 120);
@@ -34,7 +34,7 @@ public sealed class ButtonTests
     [Fact]
     public void A_press_released_away_from_the_button_does_not_click()
     {
-        (UiScene ui, UiButton _, Receiver receiver) = ButtonScene();
+        (UiScene ui, UiButton _, UiReceiver receiver) = ButtonScene();
         using (ui)
         {
             ui.PointAt(150, 120);
@@ -48,7 +48,7 @@ public sealed class ButtonTests
     [Fact]
     public void A_press_that_began_elsewhere_does_not_click_on_release_over_the_button()
     {
-        (UiScene ui, UiButton _, Receiver receiver) = ButtonScene();
+        (UiScene ui, UiButton _, UiReceiver receiver) = ButtonScene();
         using (ui)
         {
             ui.Element("Other", null, 600, 400, 100, 100);
@@ -63,7 +63,7 @@ public sealed class ButtonTests
     [Fact]
     public void The_look_follows_hover_and_press_and_tints_the_drawn_colour()
     {
-        (UiScene ui, UiButton button, Receiver _) = ButtonScene();
+        (UiScene ui, UiButton button, UiReceiver _) = ButtonScene();
         using (ui)
         {
             ui.PointAt(700, 500);
@@ -83,7 +83,7 @@ public sealed class ButtonTests
     [Fact]
     public void A_group_that_is_not_interactable_disables_the_button()
     {
-        (UiScene ui, UiButton button, Receiver receiver) = ButtonScene();
+        (UiScene ui, UiButton button, UiReceiver receiver) = ButtonScene();
         using (ui)
         {
             ui.Canvas.Object.AddComponent<UiCanvasGroup>().Interactable = false;
@@ -98,7 +98,7 @@ public sealed class ButtonTests
     [Fact]
     public void A_failing_listener_is_logged_and_the_next_one_still_runs()
     {
-        (UiScene ui, UiButton button, Receiver receiver) = ButtonScene();
+        (UiScene ui, UiButton button, UiReceiver receiver) = ButtonScene();
         using (ui)
         {
             button.Clicked.RemoveAllListeners();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.UI;
 
@@ -43,6 +44,19 @@ public sealed class DrawListTests
         Assert.Equal(0.5f, draw[1].Colour.W);
         Assert.Equal(20f, draw[1].FontSize);
         Assert.Equal(TextAlignment.Centre, draw[1].Alignment);
+    }
+
+    [Fact]
+    public void Animated_alpha_and_colour_reach_the_draw_list()
+    {
+        using var ui = new UiScene();
+        SceneObject panel = ui.Element("Panel", null, 0, 0, 10, 10);
+        IAnimatableAlpha group = panel.AddComponent<UiCanvasGroup>();
+        IAnimatableColour image = panel.GetComponent<UiImage>()!;
+        group.Alpha = 0.5f;
+        image.Colour = new Vector4(0, 1, 0, 0.5f);
+        ui.Host.Step();
+        Assert.Equal(new Vector4(0, 1, 0, 0.25f), ui.Ui.DrawCommands[0].Colour);
     }
 
     [Fact]

@@ -121,11 +121,11 @@ public sealed class PointerEventTests
     public void Scene_wired_pointer_events_call_their_targets_with_the_authored_argument()
     {
         using var ui = new UiScene();
-        Receiver receiver = ui.World.CreateObject("Receiver").AddComponent<Receiver>();
+        UiReceiver receiver = ui.World.CreateObject("Receiver").AddComponent<UiReceiver>();
         SceneObject entry = ui.Element("Entry", null, 0, 0, 100, 100);
         UiPointerEvents events = entry.AddComponent<UiPointerEvents>();
-        events.Entered.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(Receiver), Method = "EventMouse", Argument = true, HasArgument = true });
-        events.Exited.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(Receiver), Method = "EventMouse", Argument = false, HasArgument = true });
+        events.Entered.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(UiReceiver), Method = "EventMouse", Argument = true, HasArgument = true });
+        events.Exited.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(UiReceiver), Method = "EventMouse", Argument = false, HasArgument = true });
         events.Pressed.AddListener(() => receiver.Calls.Add("down"));
         events.Released.AddListener(() => receiver.Calls.Add("up"));
         ui.PointAt(50, 50);

@@ -6,13 +6,13 @@ namespace Engine.Tests.UI;
 
 public sealed class ValueControlTests
 {
-    private static (UiScene Ui, UiSlider Slider, Receiver Receiver, List<float> Values) SliderScene()
+    private static (UiScene Ui, UiSlider Slider, UiReceiver UiReceiver, List<float> Values) SliderScene()
     {
         var ui = new UiScene();
-        Receiver receiver = ui.World.CreateObject("Receiver").AddComponent<Receiver>();
+        UiReceiver receiver = ui.World.CreateObject("Receiver").AddComponent<UiReceiver>();
         SceneObject s = ui.Element("Slider", null, 100, 100, 200, 20);
         UiSlider slider = s.AddComponent<UiSlider>();
-        slider.ValueChanged.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(Receiver), Method = "Volume", Dynamic = true });
+        slider.ValueChanged.Calls.Add(new SceneCall { Target = receiver.Object, ComponentType = nameof(UiReceiver), Method = "Volume", Dynamic = true });
         var values = new List<float>();
         slider.ValueChanged.AddListener(values.Add);
         return (ui, slider, receiver, values);
@@ -21,7 +21,7 @@ public sealed class ValueControlTests
     [Fact]
     public void A_sliders_value_changed_event_carries_the_new_value_from_a_drag()
     {
-        (UiScene ui, UiSlider slider, Receiver receiver, List<float> values) = SliderScene();
+        (UiScene ui, UiSlider slider, UiReceiver receiver, List<float> values) = SliderScene();
         using (ui)
         {
             ui.PointAt(150, 110);
@@ -43,7 +43,7 @@ public sealed class ValueControlTests
     [InlineData(-1f, 1f, false, -5f, -1f)]
     public void Setting_the_value_from_code_fires_once_with_the_clamped_value(float min, float max, bool whole, float set, float expected)
     {
-        (UiScene ui, UiSlider slider, Receiver _, List<float> values) = SliderScene();
+        (UiScene ui, UiSlider slider, UiReceiver _, List<float> values) = SliderScene();
         using (ui)
         {
             slider.MinValue = min;
@@ -60,7 +60,7 @@ public sealed class ValueControlTests
     [Fact]
     public void Setting_without_notify_changes_the_value_silently()
     {
-        (UiScene ui, UiSlider slider, Receiver receiver, List<float> values) = SliderScene();
+        (UiScene ui, UiSlider slider, UiReceiver receiver, List<float> values) = SliderScene();
         using (ui)
         {
             slider.SetValueWithoutNotify(0.4f);
@@ -73,7 +73,7 @@ public sealed class ValueControlTests
     [Fact]
     public void The_fill_follows_the_value()
     {
-        (UiScene ui, UiSlider slider, Receiver _, List<float> _) = SliderScene();
+        (UiScene ui, UiSlider slider, UiReceiver _, List<float> _) = SliderScene();
         using (ui)
         {
             SceneObject fill = ui.World.CreateObject("Fill", slider.Transform);

@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Engine.Tests.UI;
 
 /// <summary>The target of scene-wired calls in the control tests.</summary>
-public sealed class Receiver : Component
+public sealed class UiReceiver : Component
 {
     public List<string> Calls { get; } = [];
 

@@ -7,7 +7,7 @@ public sealed partial class AnimationController
     /// <summary>Most passes of a looping clip whose events one update fires (a long stall on a very short clip).</summary>
     private const int MaxEventLoopsPerUpdate = 4;
 
-    private readonly List<Action> _bindScratch = [];
+    private List<Action>? _bindScratch;
 
     /// <summary>
     /// One update by <paramref name="deltaSeconds"/>: per layer, owed exit and enter calls, time, events, at most one
@@ -300,6 +300,7 @@ public sealed partial class AnimationController
         Action[]? calls = binding.EventCalls[eventIndex];
         if (calls is null || binding.EventComponentCounts[eventIndex] != target.Components.Count)
         {
+            _bindScratch ??= [];
             AnimationEventBinder.Bind(target, ev, _bindScratch);
             calls = [.. _bindScratch];
             _bindScratch.Clear();

@@ -7,8 +7,9 @@ namespace Engine.Animation;
 /// <see cref="Asset"/>) on its object: parameters drive transitions between states, and the current states' clips
 /// write properties of the object and its children and call methods by name. The <see cref="AnimationSystem"/>
 /// updates every enabled controller once per frame, after frame hooks and routines. Unknown parameter, state and
-/// layer names are ignored (one warning per name). Re-enabling a disabled controller starts it again from its
-/// default states and parameter values unless <see cref="KeepStateOnDisable"/> is set.
+/// layer names are ignored (one warning per name). Re-enabling a disabled controller starts its layers again from
+/// their default states unless <see cref="KeepStateOnDisable"/> is set; parameter values are kept either way, so a
+/// neighbour's enable hook may set them before or after this one's.
 /// </summary>
 public sealed partial class AnimationController : Component
 {
@@ -184,7 +185,10 @@ public sealed partial class AnimationController : Component
         EnsureReady();
         if (_wasDisabled && !KeepStateOnDisable)
         {
-            ResetToDefaults();
+            foreach (AnimationLayerRuntime l in _layers)
+            {
+                l.Reset();
+            }
         }
         Host.GetSystem<AnimationSystem>().Register(this);
     }
@@ -250,15 +254,6 @@ public sealed partial class AnimationController : Component
         _ints = new int[_asset.Parameters.Length];
         _floats = new float[_asset.Parameters.Length];
         ResetParameters();
-    }
-
-    private void ResetToDefaults()
-    {
-        ResetParameters();
-        foreach (AnimationLayerRuntime l in _layers)
-        {
-            l.Reset();
-        }
     }
 
     private void ResetParameters()

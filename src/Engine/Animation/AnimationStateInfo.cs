@@ -6,7 +6,4 @@ namespace Engine.Animation;
 /// (2.5 is halfway through the third pass of a looping clip, or 1.5 clip lengths after a one-shot clip ended).
 /// A controller without that layer reports an empty name and zeros.
 /// </summary>
-public readonly record struct AnimationStateInfo(string Name, float Length, float NormalizedTime, bool Loop, int StateIndex)
-{
-    public bool IsName(string name) => Name == name;
-}
+public readonly record struct AnimationStateInfo(string Name, float Length, float NormalizedTime, bool Loop, int StateIndex);

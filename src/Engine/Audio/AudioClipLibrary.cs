@@ -33,9 +33,6 @@ public sealed class AudioClipLibrary
         return clip;
     }
 
-    /// <summary>Adds a clip made in code under its name, replacing any clip of that name.</summary>
-    public void Add(AudioClip clip) => _clips[clip.Name] = clip;
-
     /// <summary>Loads every sound file of the folder; returns how many could not be loaded (each logged).</summary>
     public int CheckAll()
     {

@@ -70,7 +70,4 @@ public sealed class HeadlessAudioBackend(GameTime time) : IAudioBackend
     public void Update()
     {
     }
-
-    /// <summary>Forgets the plays heard so far (the voices stay).</summary>
-    public void ClearPlays() => _plays.Clear();
 }

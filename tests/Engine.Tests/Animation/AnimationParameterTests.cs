@@ -102,7 +102,7 @@ public sealed class AnimationParameterTests
     }
 
     [Fact]
-    public void Re_enabling_starts_again_from_the_default_state_and_values()
+    public void Re_enabling_starts_again_from_the_default_state_and_keeps_the_values()
     {
         using AnimationScene s = Scene();
         AnimationController c = s.Spawn("chain");
@@ -110,17 +110,21 @@ public sealed class AnimationParameterTests
         s.Host.Step();
         Assert.Equal("C", c.GetCurrentState().Name);
 
+        AnimationSystem system = s.Host.Host.GetSystem<AnimationSystem>();
         c.Object.SetActive(false);
+        Assert.Equal(0, system.ControllerCount);
         c.Object.SetActive(true);
+        Assert.Equal(1, system.ControllerCount);
         Assert.Equal("A", c.GetCurrentState().Name);
-        Assert.Equal(0f, c.GetFloat("speed"));
+        Assert.Equal(3f, c.GetFloat("speed"));
+        s.Host.Step();
+        Assert.Equal("C", c.GetCurrentState().Name);
 
         c.KeepStateOnDisable = true;
-        c.SetFloat("speed", 3f);
-        s.Host.Step();
+        c.SetFloat("speed", 0f);
+        c.SetBool("open", true);
         c.Enabled = false;
         c.Enabled = true;
         Assert.Equal("C", c.GetCurrentState().Name);
-        Assert.Equal(3f, c.GetFloat("speed"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Routines;
 using Game.Kit.Tween;
@@ -9,6 +10,7 @@ namespace Game.Level;
 /// A sliding door: opening slides it by <see cref="translateValue"/> along its negative sideways axis with an eased
 /// motion, it stays open for <see cref="waitTime"/> seconds of game time and slides back. The motion is measured in
 /// real time, so a moving door finishes while the game is paused; an open one starts closing only once play resumes.
+/// The object's audio source plays at the start of each movement.
 /// </summary>
 public sealed class Door : Component
 {
@@ -34,6 +36,7 @@ public sealed class Door : Component
     public void OpenDoor()
     {
         ValueTween.Start(Object, ease, 0f, -translateValue, easeTime, 0f, "StartOpen", "UpdateOpenDoor", "EndOpen");
+        GetComponent<AudioSource>()?.Play();
     }
 
     /// <summary>Tween update while opening: the closed position moved by <paramref name="f"/> along the sideways axis.</summary>
@@ -63,5 +66,6 @@ public sealed class Door : Component
     {
         yield return Wait.Seconds(waitTime);
         ValueTween.Start(Object, ease, 0f, translateValue, easeTime, 0f, "StartClose", "UpdateCloseDoor", "EndClose");
+        GetComponent<AudioSource>()?.Play();
     }
 }

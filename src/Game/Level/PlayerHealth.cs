@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 
 namespace Game.Level;
@@ -26,11 +27,17 @@ public sealed class PlayerHealth : Component
     /// <summary>Kept for scene data; never read.</summary>
     public int hitSoundSize;
 
+    /// <summary>Hit sounds, one picked at random per hit.</summary>
+    public List<AudioClip?> hitSounds = [];
+
     /// <summary>Kept for scene data; never read.</summary>
     public List<bool> foldOutListHit = [];
 
     /// <summary>The player has died (only when the object is not destroyed).</summary>
     public bool isDead;
+
+    /// <summary>The player object's own audio source, found at creation; may be missing.</summary>
+    public AudioSource? _audioSource;
 
     /// <summary>Regeneration accumulator.</summary>
     public float timer;
@@ -47,6 +54,10 @@ public sealed class PlayerHealth : Component
             return;
         }
         currentHealth -= damageTaken;
+        if (useHitSounds && _audioSource is not null && hitSounds.Count > 0)
+        {
+            _audioSource.PlayOneShot(hitSounds[Random.Range(0, hitSounds.Count)]);
+        }
         if (currentHealth <= 0f)
         {
             if (destroyPlayerOnDeath)
@@ -61,7 +72,11 @@ public sealed class PlayerHealth : Component
         }
     }
 
-    protected override void OnCreate() => currentHealth = startingHealth;
+    protected override void OnCreate()
+    {
+        currentHealth = startingHealth;
+        _audioSource = GetComponent<AudioSource>();
+    }
 
     protected override void OnFrame()
     {

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
@@ -15,14 +16,26 @@ public abstract class Teleporter : Component
     /// <summary>Destination points (position and rotation).</summary>
     public Transform?[] destinos = [];
 
+    /// <summary>Teleport sound, optional.</summary>
+    public AudioClip? audioTeleport;
+
     /// <summary>Single-use: destroy the teleporter after its first teleport.</summary>
     public bool destruirAoColidir;
+
+    /// <summary>The teleporter's own audio source, found at creation.</summary>
+    public AudioSource? emissorDeSom;
 
     /// <summary>The self-destruction has started; the teleporter no longer acts.</summary>
     public bool rotinaIniciada;
 
     protected override void OnCreate()
     {
+        emissorDeSom = GetComponent<AudioSource>();
+        if (emissorDeSom is not null)
+        {
+            emissorDeSom.PlayOnCreation = false;
+            emissorDeSom.Loop = false;
+        }
         ColliderBox? box = GetComponent<ColliderBox>();
         if (box is not null)
         {
@@ -46,6 +59,12 @@ public abstract class Teleporter : Component
             {
                 StartRoutine(nameof(EsperarParaDestruir));
             }
+        }
+        // The sound plays even when the chosen destination was missing.
+        if (audioTeleport is not null && emissorDeSom is not null)
+        {
+            emissorDeSom.Clip = audioTeleport;
+            emissorDeSom.Play();
         }
     }
 

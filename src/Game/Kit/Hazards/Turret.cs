@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Routines;
 using Game.Level;
@@ -8,7 +9,7 @@ namespace Game.Kit.Hazards;
 /// <summary>
 /// A fixed turret standing in for the second NPC kit: every <see cref="fireInterval"/> seconds of game time, while
 /// the player is within <see cref="range"/>, it turns toward the player and hurts it through
-/// <see cref="PlayerHealth.DamagePlayer"/> with a whole-number damage.
+/// <see cref="PlayerHealth.DamagePlayer"/> with a whole-number damage; its audio source, if any, plays each shot.
 /// </summary>
 public sealed class Turret : Component
 {
@@ -57,6 +58,7 @@ public sealed class Turret : Component
                 Transform.Rotation = Engine.Maths.MathEx.LookRotation(flat);
             }
             shotsFired++;
+            GetComponent<AudioSource>()?.Play();
             _target.DamagePlayer(damage);
         }
     }

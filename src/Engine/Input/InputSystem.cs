@@ -16,15 +16,18 @@ public sealed class InputSystem : EngineSystem
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private static readonly int MouseCount = Enum.GetValues<MouseButton>().Length;
     private static readonly int PadCount = Enum.GetValues<GamepadButton>().Length;
+    private static readonly int PadAxisCount = Enum.GetValues<GamepadAxis>().Length;
 
     private readonly Dictionary<string, int> _axisIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _buttonIndex = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedNames = new(StringComparer.Ordinal);
+    private readonly float[] _padAxes = new float[PadAxisCount];
     private bool[] _keys = new bool[KeyCount];
     private bool[] _keysBefore = new bool[KeyCount];
     private bool[] _mouse = new bool[MouseCount];
     private bool[] _mouseBefore = new bool[MouseCount];
     private bool[] _pad = new bool[PadCount];
+    private bool[] _padBefore = new bool[PadCount];
     private float[] _axisValues = [];
     private bool[] _buttons = [];
     private bool[] _buttonsBefore = [];
@@ -117,7 +120,12 @@ public sealed class InputSystem : EngineSystem
 
     public bool IsHeld(GamepadButton button) => _pad[(int)button];
 
-    public float GamepadAxisValue(GamepadAxis axis) => Backend.GetGamepadAxis(axis);
+    public bool WentDown(GamepadButton button) => _pad[(int)button] && !_padBefore[(int)button];
+
+    public bool WentUp(GamepadButton button) => !_pad[(int)button] && _padBefore[(int)button];
+
+    /// <summary>A gamepad axis this frame: sticks −1..1 (+x right, +y down), triggers 0..1; 0 without a gamepad.</summary>
+    public float GamepadAxisValue(GamepadAxis axis) => _padAxes[(int)axis];
 
     /// <summary>
     /// The value of a named axis this frame (see <see cref="InputAxisDefinition"/>): exactly 0 without input.
@@ -170,9 +178,14 @@ public sealed class InputSystem : EngineSystem
             _mouse[i] = Backend.IsMouseButtonDown((MouseButton)i);
         }
         IsGamepadConnected = Backend.IsGamepadConnected;
+        (_pad, _padBefore) = (_padBefore, _pad);
         for (int i = 0; i < PadCount; i++)
         {
             _pad[i] = IsGamepadConnected && Backend.IsGamepadButtonDown((GamepadButton)i);
+        }
+        for (int i = 0; i < PadAxisCount; i++)
+        {
+            _padAxes[i] = IsGamepadConnected ? Backend.GetGamepadAxis((GamepadAxis)i) : 0f;
         }
         MousePosition = Backend.MousePosition;
         MouseDelta = Backend.MouseDelta;
@@ -221,7 +234,7 @@ public sealed class InputSystem : EngineSystem
         float value = (AnyHeld(a.PositiveKeys) ? 1f : 0f) - (AnyHeld(a.NegativeKeys) ? 1f : 0f);
         if (value == 0f && a.Gamepad is GamepadAxis g && IsGamepadConnected)
         {
-            float pad = Backend.GetGamepadAxis(g);
+            float pad = _padAxes[(int)g];
             if (a.GamepadInvert)
             {
                 pad = -pad;

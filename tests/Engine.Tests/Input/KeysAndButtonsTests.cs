@@ -84,8 +84,14 @@ public sealed class KeysAndButtonsTests
         h.Step();
         Assert.False(input.IsButtonHeld("Jump"));
         input.Headless.ConnectGamepad();
+        input.Headless.SetGamepadAxis(GamepadAxis.RightTrigger, 0.7f);
         h.Step();
         Assert.True(input.IsButtonHeld("Jump"));
+        Assert.True(input.WentDown(GamepadButton.FaceDown));
+        Assert.Equal(0.7f, input.GamepadAxisValue(GamepadAxis.RightTrigger));
+        input.Headless.SetGamepadButton(GamepadButton.FaceDown, false);
+        h.Step();
+        Assert.True(input.WentUp(GamepadButton.FaceDown));
     }
 
     [Fact]

@@ -6,15 +6,20 @@ namespace Engine.UI;
 /// <summary>
 /// A one-line text entry. A press on it gives it the focus; a press anywhere else takes the focus away and ends the
 /// edit. While focused, typed characters are added (up to <see cref="CharacterLimit"/> when it is above 0),
-/// Backspace removes the last one, Enter submits (<see cref="Submitted"/>, then <see cref="EditEnded"/>) and ends the
-/// edit, and Escape ends the edit. Setting <see cref="Text"/> to a different text fires <see cref="ValueChanged"/>,
-/// from typing or from code alike (values bound while the object is built from data do not fire);
-/// <see cref="SetTextWithoutNotify"/> changes it silently. <see cref="TextDisplay"/> shows the text and
-/// <see cref="Placeholder"/> is enabled exactly while the text is empty.
+/// Backspace removes the last one (repeating while held), Enter submits (<see cref="Submitted"/>, then
+/// <see cref="EditEnded"/>) and ends the edit, and Escape ends the edit. Setting <see cref="Text"/> to a different
+/// text fires <see cref="ValueChanged"/>, from typing or from code alike (values bound while the object is built from
+/// data do not fire); <see cref="SetTextWithoutNotify"/> changes it silently. <see cref="TextDisplay"/> shows the
+/// text and <see cref="Placeholder"/> is enabled exactly while the text is empty.
 /// </summary>
 public sealed class UiInputField : UiSelectable
 {
+    // Real seconds Backspace is held before it repeats, then between repeats (so a paused game can still edit).
+    private const float RepeatDelay = 0.5f;
+    private const float RepeatInterval = 0.05f;
+
     private string _text = "";
+    private float _repeatAt;
 
     public int CharacterLimit;
 
@@ -110,9 +115,18 @@ public sealed class UiInputField : UiSelectable
                 Text = string.Concat(_text.AsSpan(), accepted[..n]);
             }
         }
-        if (input.WentDown(Key.Backspace) && _text.Length > 0)
+        if (input.IsHeld(Key.Backspace))
         {
-            Text = _text[..^1];
+            float now = Time.RealNow;
+            bool first = input.WentDown(Key.Backspace);
+            if (first || now >= _repeatAt)
+            {
+                _repeatAt = now + (first ? RepeatDelay : RepeatInterval);
+                if (_text.Length > 0)
+                {
+                    Text = _text[..^1];
+                }
+            }
         }
         if (input.WentDown(Key.Enter) || input.WentDown(Key.KeypadEnter))
         {

@@ -172,4 +172,19 @@ public sealed class ValueControlTests
         Assert.False(field.IsFocused);
         Assert.Equal(["123"], ended);
     }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_half_a_second()
+    {
+        using var ui = new UiScene();
+        UiInputField field = ui.Element("Field", null, 100, 100, 300, 40).AddComponent<UiInputField>();
+        ui.ClickAt(150, 120);
+        ui.Input.Type("abcdefghijklmnopqrstuvwxyz");
+        ui.Host.Step();
+        ui.Input.Press(Engine.Input.Key.Backspace);
+        ui.Host.StepSeconds(0.4f);
+        Assert.Equal(25, field.Text.Length);
+        ui.Host.StepSeconds(0.6f);
+        Assert.InRange(field.Text.Length, 12, 16);
+    }
 }

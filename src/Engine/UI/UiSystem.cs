@@ -122,7 +122,7 @@ public sealed class UiSystem : EngineSystem
         {
             RoutePointer(HitTest(Input.MousePosition));
         }
-        else if (_hover.Count > 0 || _pressedControl is not null)
+        else if (_hover.Count > 0 || _pressing)
         {
             RoutePointer(-1);
         }

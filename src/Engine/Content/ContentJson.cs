@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Engine.Content;
 
@@ -20,6 +22,7 @@ internal static class ContentJson
         {
             data = data[3..];
         }
+        CheckUtf8(data.Span, w);
         try
         {
             return JsonDocument.Parse(data, Options);
@@ -33,6 +36,37 @@ internal static class ContentJson
                 reason = reason[..cut];
             }
             throw w.Fail($"bad JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {reason.TrimEnd()}");
+        }
+    }
+
+    // The JSON reader checks the encoding of texts only when they are read, so a bad byte would surface late and
+    // without a position; check the whole file first.
+    private static void CheckUtf8(ReadOnlySpan<byte> data, Where w)
+    {
+        Span<char> scratch = stackalloc char[256];
+        int offset = 0;
+        while (offset < data.Length)
+        {
+            OperationStatus status = Utf8.ToUtf16(data[offset..], scratch, out int read, out _, replaceInvalidSequences: false);
+            offset += read;
+            if (status == OperationStatus.Done)
+            {
+                return;
+            }
+            if (status != OperationStatus.DestinationTooSmall)
+            {
+                int line = 1;
+                int lineStart = 0;
+                for (int i = 0; i < offset; i++)
+                {
+                    if (data[i] == (byte)'\n')
+                    {
+                        line++;
+                        lineStart = i + 1;
+                    }
+                }
+                throw w.Fail($"bad JSON at line {line}, column {offset - lineStart + 1}: the file is not valid UTF-8 text");
+            }
         }
     }
 }

@@ -6,6 +6,6 @@ internal interface IRefScope
     /// <summary>The object number of the id, or a failure naming the dangling reference.</summary>
     int Resolve(string id, Where where);
 
-    /// <summary>True when the object carries a component of the type (or a subclass of it).</summary>
-    bool HasComponent(int index, Type type);
+    /// <summary>The place among the object's components of its first component of the type (or a subclass), or −1.</summary>
+    int ComponentIndex(int index, Type type);
 }

@@ -2,20 +2,21 @@ using Engine.Core;
 
 namespace Engine.Content;
 
-/// <summary>A reference to an object of the same build (by its number), its transform or one of its components.</summary>
-internal sealed class RefPlan(int local, RefKind kind, Type? componentType) : ValuePlan
+/// <summary>
+/// A reference to an object of the same build (by its number), its transform, one of its components (by its place
+/// among the object's components) or a template of it.
+/// </summary>
+internal sealed class RefPlan(int local, RefKind kind, int componentPlace = -1) : ValuePlan
 {
-    public int Local { get; } = local;
-
     public override object? Produce(BuildContext ctx)
     {
-        SceneObject o = ctx.Objects[ctx.Base + Local];
+        SceneObject o = ctx.Objects[ctx.Base + local];
         return kind switch
         {
             RefKind.Object => o,
             RefKind.Transform => o.Transform,
             RefKind.Template => Template.Of(o),
-            _ => o.GetComponent(componentType!),
+            _ => o.Components[componentPlace],
         };
     }
 }

@@ -40,7 +40,9 @@ internal sealed class UnitCompiler : IRefScope
     public int Resolve(string id, Where where) =>
         _ids.TryGetValue(id, out int index) ? index : throw where.Fail($"dangling reference: no object with id '{id}' in {_file}");
 
-    public bool HasComponent(int index, Type type) => _entries[index].Components.Exists(c => type.IsAssignableFrom(c.Schema.Type));
+    // Components are only ever added at the end of an object's list, so a place found here stays right in every
+    // file that places this one as a template instance.
+    public int ComponentIndex(int index, Type type) => _entries[index].Components.FindIndex(c => type.IsAssignableFrom(c.Schema.Type));
 
     private CompiledUnit Run(JsonElement root, Where where)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -250,7 +249,7 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
             {
                 throw w.Fail($"a field of type {t.Name} takes an object, not a component");
             }
-            return new RefPlan(index, t == typeof(Transform) ? RefKind.Transform : RefKind.Object, null);
+            return new RefPlan(index, t == typeof(Transform) ? RefKind.Transform : RefKind.Object);
         }
         Type wanted = t;
         if (componentName is not null)
@@ -261,11 +260,12 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
                 throw w.Fail($"a {wanted.Name} does not fit a field of type {t.Name}");
             }
         }
-        if (!scope.HasComponent(index, wanted))
+        int place = scope.ComponentIndex(index, wanted);
+        if (place < 0)
         {
             throw w.Fail($"object '{id}' has no {wanted.Name} component");
         }
-        return new RefPlan(index, RefKind.Component, wanted);
+        return new RefPlan(index, RefKind.Component, place);
     }
 
     private ValuePlan ReadTemplate(JsonElement e, Where w)
@@ -288,14 +288,14 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
                 }
                 if (p.NameEquals("ref"))
                 {
-                    return new RefPlan(scope.Resolve(p.Value.GetString()!, w), RefKind.Template, null);
+                    return new RefPlan(scope.Resolve(p.Value.GetString()!, w), RefKind.Template);
                 }
             }
         }
         throw w.Fail($"expected {{\"template\": \"name\"}}, {{\"resource\": \"name\"}} or {{\"ref\": \"id\"}}, got {JsonKinds.Describe(e)}");
     }
 
-    private ListPlan ReadList(JsonElement e, CollectionShape shape, Where w)
+    private ValuePlan ReadList(JsonElement e, CollectionShape shape, Where w)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -308,7 +308,7 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
             items[i] = Read(x, shape.Element, w.AtIndex(i));
             i++;
         }
-        return new ListPlan(shape.Element, shape.IsArray, shape.Factory, items);
+        return shape.IsArray ? new ArrayPlan(shape.Element, items) : shape.MakeList(items);
     }
 
     private RecordPlan ReadRecord(JsonElement e, Type t, Where w)
@@ -396,7 +396,7 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
         if (!string.IsNullOrEmpty(component) && component is not ("SceneObject" or "GameObject"))
         {
             receiver = FindComponentType(component, w);
-            if (!scope.HasComponent(index, receiver))
+            if (scope.ComponentIndex(index, receiver) < 0)
             {
                 throw w.Fail($"object '{target}' has no {receiver.Name} component");
             }
@@ -406,7 +406,7 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
         {
             throw w.Fail($"{receiver.Name} has no public method '{method}'");
         }
-        var targetPlan = new RefPlan(index, RefKind.Object, null);
+        var targetPlan = new RefPlan(index, RefKind.Object);
         if (dynamic)
         {
             if (arg is not null)
@@ -462,30 +462,29 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
     }
 
     /// <summary>How to make a list-like field: arrays, lists and the list interfaces (which get a list).</summary>
-    private sealed record CollectionShape(Type Element, bool IsArray, Func<object> Factory)
+    private sealed record CollectionShape(Type Element, bool IsArray)
     {
-        private static readonly Func<object> NoFactory = static () => throw new InvalidOperationException("arrays are made by size");
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CollectionShape?> Cache = new();
 
         public static CollectionShape? Of(Type t) => Cache.GetOrAdd(t, Make);
+
+        public ListPlan MakeList(ValuePlan[] items) => new(Element, items);
 
         private static CollectionShape? Make(Type t)
         {
             if (t.IsArray)
             {
-                return t.GetArrayRank() == 1 ? new CollectionShape(t.GetElementType()!, true, NoFactory) : null;
+                return t.GetArrayRank() == 1 ? new CollectionShape(t.GetElementType()!, true) : null;
             }
             if (!t.IsGenericType || t.GetGenericArguments().Length != 1)
             {
                 return null;
             }
-            Type element = t.GetGenericArguments()[0];
-            Type list = typeof(List<>).MakeGenericType(element);
             Type def = t.GetGenericTypeDefinition();
             if (def == typeof(List<>) || def == typeof(IList<>) || def == typeof(ICollection<>) || def == typeof(IEnumerable<>)
                 || def == typeof(IReadOnlyList<>) || def == typeof(IReadOnlyCollection<>))
             {
-                return new CollectionShape(element, false, Expression.Lambda<Func<object>>(Expression.New(list)).Compile());
+                return new CollectionShape(t.GetGenericArguments()[0], false);
             }
             return null;
         }

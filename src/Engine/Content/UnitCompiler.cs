@@ -90,12 +90,12 @@ internal sealed class UnitCompiler : IRefScope
         if (_templateName is not null)
         {
             rootIndex = FindTemplateRoot(where);
-            // A template's root is named after the template unless the file names it (a variant of another
-            // template is named after itself, not after the one it builds on).
+            // A template's root is named after the template (without its folder) unless the file names it; a
+            // variant of another template is named after itself, not after the one it builds on.
             Authored? top = _authored.Find(x => x.Index == rootIndex);
             if (top is null || !top.Value.Json.TryGetProperty("name", out _))
             {
-                _entries[rootIndex].Name = _templateName;
+                _entries[rootIndex].Name = _templateName[(_templateName.LastIndexOf('/') + 1)..];
             }
         }
         foreach (ObjectEntry e in _entries)

@@ -1,11 +1,13 @@
 using Engine.Audio;
 using Engine.Core;
+using Engine.UI;
 
 namespace Game.Level;
 
 /// <summary>
 /// The player's hit points outside the first-person kit: they regrow one point at a time toward 100, damage comes
-/// through <see cref="DamagePlayer"/>, and reaching 0 or less kills the player (or destroys the player's object).
+/// through <see cref="DamagePlayer"/>, and reaching 0 or less kills the player (or destroys the player's object). The
+/// health bar, if any, shows the hit points ÷ 100 every frame.
 /// </summary>
 public sealed class PlayerHealth : Component
 {
@@ -14,6 +16,9 @@ public sealed class PlayerHealth : Component
 
     /// <summary>Current hit points; not clamped.</summary>
     public float currentHealth = 100f;
+
+    /// <summary>Bar that shows the hit points ÷ 100; found by the object name "HealthBar" when not set.</summary>
+    public UiSlider? healthBar;
 
     /// <summary>Regeneration rate: points per second while regenerating.</summary>
     public float healthRegen = 1.5f;
@@ -75,6 +80,11 @@ public sealed class PlayerHealth : Component
     protected override void OnCreate()
     {
         currentHealth = startingHealth;
+        if (healthBar is null && World.FindByName("HealthBar") is { } bar)
+        {
+            healthBar = bar.GetComponent<UiSlider>();
+        }
+        ShowHealth();
         _audioSource = GetComponent<AudioSource>();
     }
 
@@ -87,6 +97,15 @@ public sealed class PlayerHealth : Component
         {
             currentHealth += 1f;
             timer = 0f;
+        }
+        ShowHealth();
+    }
+
+    private void ShowHealth()
+    {
+        if (!healthBar.IsNoneOrGone())
+        {
+            healthBar!.Value = currentHealth * 0.01f;
         }
     }
 }

@@ -1,10 +1,11 @@
 using Engine.Core;
+using Engine.UI;
 
 namespace Game.Level;
 
 /// <summary>
 /// An integer score kept in the preferences store under <see cref="key"/>; it outlives scenes and runs. The
-/// operations are for UI bindings and scene-wired calls.
+/// operations are for UI bindings and scene-wired calls; the UI text, if any, shows the score in decimal.
 /// </summary>
 public sealed class scoreCounter : Component
 {
@@ -13,6 +14,12 @@ public sealed class scoreCounter : Component
 
     /// <summary>Preferences key of the stored score.</summary>
     public string key = "myScore";
+
+    /// <summary>Where the score is shown, optional.</summary>
+    public UiText? scoreValue;
+
+    private int _shown;
+    private UiText? _shownOn;
 
     /// <summary>Adds to the stored score (not to the one in memory) and stores the sum.</summary>
     public void increase(int inc)
@@ -38,6 +45,21 @@ public sealed class scoreCounter : Component
     }
 
     protected override void OnFirstFrame() => score = load();
+
+    protected override void OnFrame()
+    {
+        if (scoreValue.IsNoneOrGone())
+        {
+            return;
+        }
+        // The text is rebuilt only when the score or the text element changed, so a steady frame allocates nothing.
+        if (_shownOn != scoreValue || _shown != score)
+        {
+            scoreValue!.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _shown = score;
+            _shownOn = scoreValue;
+        }
+    }
 
     private void save() => Host.Prefs.SetInt(key, score);
 

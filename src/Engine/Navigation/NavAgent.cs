@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 
 namespace Engine.Navigation;
 
@@ -11,7 +12,9 @@ namespace Engine.Navigation;
 /// <see cref="Stopped"/> halts the agent and keeps the path. The agent's height comes from the surface (no physics
 /// sweep), and while it moves and is not stopped it turns its object toward its direction of travel. Something else
 /// setting the object's position (a teleporter) warps the agent there, and it goes on toward its destination.
-/// Agents move in the navigation system's after-routines phase.
+/// Agents move in the navigation system's after-routines phase. So that rays, triggers and doors see it, an agent
+/// whose object has no collider gets a capsule of its radius and height, and one not under a physics body (and not
+/// a character mover) gets a kinematic body that follows the object.
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -37,6 +40,9 @@ public sealed class NavAgent : Component
     public float Radius = 0.5f;
 
     public float Height = 2f;
+
+    /// <summary>Give the object a capsule and a kinematic body when it has none (at creation).</summary>
+    public bool AddsCollider = true;
 
     private readonly NavPath _path = new();
     private Vector3 _destination;
@@ -135,6 +141,27 @@ public sealed class NavAgent : Component
         _path.Clear();
         Corner = 0;
         HasDestination = false;
+    }
+
+    protected override void OnCreate()
+    {
+        if (!AddsCollider)
+        {
+            return;
+        }
+        if (GetComponent<Collider>() is null)
+        {
+            var capsule = Object.AddComponent<ColliderCapsule>();
+            capsule.Radius = Radius;
+            capsule.Height = MathF.Max(Height, 2f * Radius);
+            capsule.Center = new Vector3(0f, capsule.Height * 0.5f, 0f);
+        }
+        if (GetComponentInParent<PhysicsBody>() is null && GetComponent<CharacterMover>() is null)
+        {
+            var body = Object.AddComponent<PhysicsBody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+        }
     }
 
     protected override void OnEnable()

@@ -3,6 +3,8 @@ namespace Engine.Navigation;
 /// <summary>
 /// A terrain as navigation input: a grid of height samples over a rectangle, solid below its surface.
 /// Heights are relative to <see cref="Origin"/>.y; sample (i, j) lies at Origin + (i × SizeX ÷ (Columns − 1), h, j × SizeZ ÷ (Rows − 1)).
+/// Between samples the surface is two triangles per cell split along the diagonal from (i + 1, j) to (i, j + 1),
+/// as the terrain collider builds it.
 /// </summary>
 public sealed class NavHeightGrid
 {
@@ -37,7 +39,7 @@ public sealed class NavHeightGrid
 
     public bool Walkable { get; }
 
-    /// <summary>The bilinear height at world (x, z), absolute; clamped to the grid's edge outside it.</summary>
+    /// <summary>The surface height at world (x, z), absolute; clamped to the grid's edge outside it.</summary>
     public float SampleHeight(float x, float z)
     {
         float u = (x - Origin.X) / SizeX * (Columns - 1);
@@ -49,8 +51,14 @@ public sealed class NavHeightGrid
         float fu = u - i;
         float fv = v - j;
         int k = j * Columns + i;
-        float h0 = Heights[k] + (Heights[k + 1] - Heights[k]) * fu;
-        float h1 = Heights[k + Columns] + (Heights[k + Columns + 1] - Heights[k + Columns]) * fu;
-        return Origin.Y + h0 + (h1 - h0) * fv;
+        float hb = Heights[k + 1];
+        float hc = Heights[k + Columns];
+        if (fu + fv <= 1f)
+        {
+            float ha = Heights[k];
+            return Origin.Y + ha + (hb - ha) * fu + (hc - ha) * fv;
+        }
+        float hd = Heights[k + Columns + 1];
+        return Origin.Y + hd + (hc - hd) * (1f - fu) + (hb - hd) * (1f - fv);
     }
 }

@@ -15,12 +15,7 @@ internal sealed class NavQuery
     private const float Same = 1e-6f;
 
     private readonly NavSurface _s;
-    private readonly float[] _g;
-    private readonly Vector2[] _pos;
-    private readonly int[] _parent;
-    private readonly int[] _parentLink;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    private readonly Node[] _nodes;
     private float[] _heapF;
     private int[] _heapN;
     private int _heapCount;
@@ -34,12 +29,7 @@ internal sealed class NavQuery
     {
         _s = surface;
         int n = surface.RectCount;
-        _g = new float[n];
-        _pos = new Vector2[n];
-        _parent = new int[n];
-        _parentLink = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
+        _nodes = new Node[n];
         _heapF = new float[Math.Max(16, n)];
         _heapN = new int[Math.Max(16, n)];
     }
@@ -74,56 +64,60 @@ internal sealed class NavQuery
         }
         if (++_stamp == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _stamp = 1;
         }
         var goal = new Vector2(end.Position.X, end.Position.Z);
         int from = start.Rect;
-        _seen[from] = _stamp;
-        _g[from] = 0f;
-        _pos[from] = new Vector2(start.Position.X, start.Position.Z);
-        _parent[from] = -1;
+        ref Node first = ref _nodes[from];
+        first.Seen = _stamp;
+        first.G = 0f;
+        first.Pos = new Vector2(start.Position.X, start.Position.Z);
+        first.Parent = -1;
         _heapCount = 0;
-        Push(Vector2.Distance(_pos[from], goal), from);
+        Push(Vector2.Distance(first.Pos, goal), from);
         bool found = false;
         while (_heapCount > 0)
         {
             int cur = Pop();
-            if (_closed[cur] == _stamp)
+            ref Node node = ref _nodes[cur];
+            if (node.Closed == _stamp)
             {
                 continue;
             }
-            _closed[cur] = _stamp;
+            node.Closed = _stamp;
             if (cur == end.Rect)
             {
                 found = true;
                 break;
             }
-            Vector2 p = _pos[cur];
+            Vector2 p = node.Pos;
+            float gCur = node.G;
             for (int l = _s.LinkFirst(cur); l < _s.LinkEnd(cur); l++)
             {
-                int next = _s.LinkTarget(l);
-                if (_closed[next] == _stamp)
+                ref readonly NavLink link = ref _s.Link(l);
+                ref Node next = ref _nodes[link.Target];
+                if (next.Closed == _stamp)
                 {
                     continue;
                 }
-                Vector2 q = EntryPoint(p, goal, l);
-                float g = _g[cur] + Vector2.Distance(p, q);
+                Vector2 q = EntryPoint(p, goal, link);
+                float g = gCur + Vector2.Distance(p, q);
                 float h = Vector2.Distance(q, goal);
-                if (next == end.Rect)
+                if (link.Target == end.Rect)
                 {
                     g += h;
                     h = 0f;
                 }
-                if (_seen[next] != _stamp || g < _g[next])
+                if (next.Seen != _stamp || g < next.G)
                 {
-                    _seen[next] = _stamp;
-                    _g[next] = g;
-                    _pos[next] = q;
-                    _parent[next] = cur;
-                    _parentLink[next] = l;
-                    Push(g + h, next);
+                    next.Seen = _stamp;
+                    next.G = g;
+                    next.Pos = q;
+                    next.Parent = cur;
+                    next.ParentLink = l;
+                    // A slight preference for nodes further along breaks the many ties of open ground.
+                    Push(g + h - 0.001f * g, link.Target);
                 }
             }
         }
@@ -133,7 +127,7 @@ internal sealed class NavQuery
             return 1;
         }
         int length = 0;
-        for (int r = end.Rect; r >= 0; r = _parent[r])
+        for (int r = end.Rect; r >= 0; r = _nodes[r].Parent)
         {
             length++;
         }
@@ -146,10 +140,10 @@ internal sealed class NavQuery
             _right = new Vector2[size + 1];
         }
         int i = length;
-        for (int r = end.Rect; r >= 0; r = _parent[r])
+        for (int r = end.Rect; r >= 0; r = _nodes[r].Parent)
         {
             _corridor[--i] = r;
-            _corridorLinks[i] = _parentLink[r];
+            _corridorLinks[i] = _nodes[r].ParentLink;
         }
         return length;
     }
@@ -159,11 +153,11 @@ internal sealed class NavQuery
     /// the portal (or the portal point nearest p when the goal lies behind). Following the line keeps diagonal
     /// journeys as cheap as they are, so the corridor found is the one the straight path runs through.
     /// </summary>
-    private Vector2 EntryPoint(Vector2 p, Vector2 goal, int link)
+    private static Vector2 EntryPoint(Vector2 p, Vector2 goal, in NavLink link)
     {
-        Vector2 lo = _s.LinkLow(link);
-        Vector2 hi = _s.LinkHigh(link);
-        int dir = _s.LinkDir(link);
+        Vector2 lo = link.Low;
+        Vector2 hi = link.High;
+        int dir = link.Dir;
         Vector2 d = goal - p;
         if (dir == 0 || dir == 2)
         {
@@ -197,10 +191,10 @@ internal sealed class NavQuery
         _right[portals++] = a;
         for (int i = 0; i + 1 < count; i++)
         {
-            int link = _corridorLinks[i + 1];
-            int dir = _s.LinkDir(link);
-            Vector2 lo = _s.LinkLow(link);
-            Vector2 hi = _s.LinkHigh(link);
+            ref readonly NavLink link = ref _s.Link(_corridorLinks[i + 1]);
+            int dir = link.Dir;
+            Vector2 lo = link.Low;
+            Vector2 hi = link.High;
             bool highIsLeft = dir == 0 || dir == 3;
             _left[portals] = highIsLeft ? hi : lo;
             _right[portals++] = highIsLeft ? lo : hi;
@@ -327,5 +321,15 @@ internal sealed class NavQuery
         _heapN[i] = node;
         return top;
     }
-}
 
+    /// <summary>The search state of one rectangle, kept together so a visit touches one cache line.</summary>
+    private struct Node
+    {
+        public int Seen;
+        public int Closed;
+        public float G;
+        public Vector2 Pos;
+        public int Parent;
+        public int ParentLink;
+    }
+}

@@ -22,12 +22,10 @@ public sealed partial class NavSurface
 
     internal void SetRectSpans(int[] spans) => _rectSpans = spans;
 
-    internal void SetLinks(int[] first, int[] targets, byte[] dirs, System.Numerics.Vector2[] ends)
+    internal void SetLinks(int[] first, NavLink[] links)
     {
         _linkFirst = first;
-        _linkTarget = targets;
-        _linkDir = dirs;
-        _linkEnds = ends;
+        _portals = links;
     }
 
     /// <summary>Derives the world bounds, the islands and the lookup buckets from the rectangles and links.</summary>
@@ -71,7 +69,7 @@ public sealed partial class NavSurface
                 int cur = queue[head++];
                 for (int l = _linkFirst[cur]; l < _linkFirst[cur + 1]; l++)
                 {
-                    int t = _linkTarget[l];
+                    int t = _portals[l].Target;
                     if (_island[t] < 0)
                     {
                         _island[t] = islands;

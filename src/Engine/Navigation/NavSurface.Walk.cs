@@ -166,17 +166,18 @@ public sealed partial class NavSurface
     {
         for (int l = _linkFirst[rect]; l < _linkFirst[rect + 1]; l++)
         {
-            if (_linkDir[l] != side)
+            ref readonly NavLink link = ref _portals[l];
+            if (link.Dir != side)
             {
                 continue;
             }
-            Vector2 lo = _linkEnds[2 * l];
-            Vector2 hi = _linkEnds[2 * l + 1];
+            Vector2 lo = link.Low;
+            Vector2 hi = link.High;
             float a = side == 0 || side == 2 ? lo.Y : lo.X;
             float b = side == 0 || side == 2 ? hi.Y : hi.X;
             if (along >= a - PortalSlack && along <= b + PortalSlack)
             {
-                return _linkTarget[l];
+                return link.Target;
             }
         }
         return -1;

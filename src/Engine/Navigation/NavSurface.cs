@@ -26,9 +26,7 @@ public sealed partial class NavSurface
     private float[] _maxZ = [];
     private int[] _island = [];
     private int[] _linkFirst = [];
-    private int[] _linkTarget = [];
-    private byte[] _linkDir = [];
-    private Vector2[] _linkEnds = [];
+    private NavLink[] _portals = [];
     private int[] _bucketFirst = [];
     private int[] _bucketRects = [];
     private int _bucketCells;
@@ -65,7 +63,7 @@ public sealed partial class NavSurface
 
     public int RectCount => _rectX.Length;
 
-    public int LinkCount => _linkTarget.Length;
+    public int LinkCount => _portals.Length;
 
     public int IslandCount { get; private set; }
 
@@ -265,14 +263,16 @@ public sealed partial class NavSurface
 
     internal int LinkEnd(int rect) => _linkFirst[rect + 1];
 
-    internal int LinkTarget(int link) => _linkTarget[link];
+    internal ref readonly NavLink Link(int link) => ref _portals[link];
 
-    internal int LinkDir(int link) => _linkDir[link];
+    internal int LinkTarget(int link) => _portals[link].Target;
+
+    internal int LinkDir(int link) => _portals[link].Dir;
 
     /// <summary>The portal's end with the lower coordinate along its side.</summary>
-    internal Vector2 LinkLow(int link) => _linkEnds[2 * link];
+    internal Vector2 LinkLow(int link) => _portals[link].Low;
 
-    internal Vector2 LinkHigh(int link) => _linkEnds[2 * link + 1];
+    internal Vector2 LinkHigh(int link) => _portals[link].High;
 
     internal int RectSpan(int rect, int cx, int cz) =>
         _rectSpans[_rectBase[rect] + (cz - _rectZ[rect]) * _rectW[rect] + (cx - _rectX[rect])];

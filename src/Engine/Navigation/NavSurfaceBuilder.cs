@@ -107,14 +107,12 @@ internal static class NavSurfaceBuilder
     private static void BuildLinks(CompactHeightfield chf, NavSurface surface, int[] spanRect, List<RectInfo> rects)
     {
         var first = new int[rects.Count + 1];
-        var targets = new List<int>();
-        var dirs = new List<byte>();
-        var ends = new List<Vector2>();
+        var links = new List<NavLink>();
         float cs = chf.CellSize;
         Vector3 o = chf.Origin;
         for (int r = 0; r < rects.Count; r++)
         {
-            first[r] = targets.Count;
+            first[r] = links.Count;
             RectInfo ri = rects[r];
             for (int dir = 0; dir < 4; dir++)
             {
@@ -143,8 +141,6 @@ internal static class NavSurfaceBuilder
                     }
                     if (runTarget >= 0)
                     {
-                        targets.Add(runTarget);
-                        dirs.Add((byte)dir);
                         float side = dir switch
                         {
                             0 => o.X + (ri.X + ri.W) * cs,
@@ -154,16 +150,16 @@ internal static class NavSurfaceBuilder
                         };
                         float lo = alongX ? o.X + (ri.X + runStart) * cs : o.Z + (ri.Z + runStart) * cs;
                         float hi = alongX ? o.X + (ri.X + k) * cs : o.Z + (ri.Z + k) * cs;
-                        ends.Add(alongX ? new Vector2(lo, side) : new Vector2(side, lo));
-                        ends.Add(alongX ? new Vector2(hi, side) : new Vector2(side, hi));
+                        links.Add(new NavLink(runTarget, dir, alongX ? new Vector2(lo, side) : new Vector2(side, lo),
+                            alongX ? new Vector2(hi, side) : new Vector2(side, hi)));
                     }
                     runTarget = target;
                     runStart = k;
                 }
             }
         }
-        first[rects.Count] = targets.Count;
-        surface.SetLinks(first, [.. targets], [.. dirs], [.. ends]);
+        first[rects.Count] = links.Count;
+        surface.SetLinks(first, [.. links]);
     }
 
     private readonly record struct RectInfo(int X, int Z, int W, int H, int SpanBase);

@@ -8,8 +8,9 @@ namespace Engine.Navigation;
 
 /// <summary>
 /// Owns the navigation surface of the loaded scenes and moves every enabled <see cref="NavAgent"/> after the
-/// frame's routines. When a scene loads, the geometry sources are asked for the level, and the surface is baked
-/// again unless the input's hash equals the current surface's. Moving the agents allocates nothing.
+/// frame's routines. When a scene loads or unloads, the level is gathered (the physics world's static colliders and
+/// terrain, and any added sources) and the surface is baked again unless the input's hash equals the current
+/// surface's. Moving the agents allocates nothing.
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
 {
@@ -20,11 +21,12 @@ public sealed class NavigationSystem : EngineSystem
     ];
 
     private readonly List<NavAgent> _agents = [];
-    private readonly List<INavGeometrySource> _sources = [];
+    private readonly List<INavGeometrySource> _sources = [new PhysicsGeometrySource()];
     private readonly NavBuildInput _input = new();
     private Vector2[] _push = new Vector2[64];
     private long _seenVersion = -1;
     private bool _surfaceFromScenes;
+    private NavSurface? _lastBaked;
 
     /// <summary>The current surface, or null before one was baked or set.</summary>
     public NavSurface? Surface { get; private set; }
@@ -60,7 +62,7 @@ public sealed class NavigationSystem : EngineSystem
         return surface;
     }
 
-    /// <summary>Adds a source of level geometry, asked on every scene load.</summary>
+    /// <summary>Adds a source of level geometry besides the physics world, asked on every scene load.</summary>
     public void AddSource(INavGeometrySource source) => _sources.Add(source);
 
     /// <summary>
@@ -83,14 +85,23 @@ public sealed class NavigationSystem : EngineSystem
             }
             return;
         }
-        if (Surface is not null && Surface.InputHash == _input.ComputeHash(Settings))
+        ulong hash = _input.ComputeHash(Settings);
+        if (Surface is not null && Surface.InputHash == hash)
         {
+            return;
+        }
+        // Reloading a scene unloads it first; its surface is kept so the same level is not baked twice.
+        if (_lastBaked is not null && _lastBaked.InputHash == hash)
+        {
+            SetSurface(_lastBaked);
+            _surfaceFromScenes = true;
             return;
         }
         try
         {
             NavSurface surface = Bake(_input);
             _surfaceFromScenes = true;
+            _lastBaked = surface;
             Host.Log.Info($"Navigation surface baked: {surface.RectCount} rectangles, {surface.IslandCount} islands, {surface.Area:0} m² walkable.");
         }
         catch (ArgumentException e)

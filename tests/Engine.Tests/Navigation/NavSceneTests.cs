@@ -102,4 +102,25 @@ public sealed class NavSceneTests
         float expected = 5f + 2f + 0.1f * 32f;
         Assert.Equal(expected, agent.Transform.Position.Y, 0.05f);
     }
+
+    [Fact]
+    public void Debug_overlay_shows_the_surface_on_the_floor()
+    {
+        using var h = new HeadlessHost();
+        h.LoadScene("rooms", (w, _) => BuildRooms(w));
+        h.Step();
+        Assert.Empty(h.Host.Debug.Lines);
+
+        h.Host.Debug.Enabled = true;
+        h.Step();
+
+        NavSurface surface = h.Host.GetSystem<NavigationSystem>().Surface!;
+        Assert.NotEmpty(h.Host.Debug.Lines);
+        Assert.All(h.Host.Debug.Lines, l =>
+        {
+            Assert.Equal(0.05f, l.From.Y, 0.02f);
+            Assert.True(surface.IsOnSurface(l.From, 0.1f));
+            Assert.True(surface.IsOnSurface(l.To, 0.1f));
+        });
+    }
 }

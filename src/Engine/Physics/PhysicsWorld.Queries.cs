@@ -41,9 +41,10 @@ public sealed partial class PhysicsWorld
         }
         JVector o = origin.ToJ();
         JVector cast = Nudge(o, dir);
+        DynamicTree.RayCastFilterPre? pre = RayPre();
         bool found = float.IsPositiveInfinity(maxDistance)
-            ? _sim.DynamicTree.RayCast(cast, dir, _rayPre, _rayPostFirst, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-            : _sim.DynamicTree.RayCast(cast, dir, maxDistance, _rayPre, _rayPostFirst, out proxy, out normal, out lambda);
+            ? _sim.DynamicTree.RayCast(cast, dir, pre, _rayPostFirst, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            : _sim.DynamicTree.RayCast(cast, dir, maxDistance, pre, _rayPostFirst, out proxy, out normal, out lambda);
         if (!found || proxy is not IColliderShape s)
         {
             return false;
@@ -75,25 +76,23 @@ public sealed partial class PhysicsWorld
         _qOrigin = origin.ToJ();
         _qDirection = dir;
         JVector cast = Nudge(_qOrigin, dir);
+        DynamicTree.RayCastFilterPre? pre = RayPre();
         try
         {
             if (float.IsPositiveInfinity(maxDistance))
             {
-                _sim.DynamicTree.RayCast(cast, dir, _rayPre, _rayPostAll, out _, out _, out _);
+                _sim.DynamicTree.RayCast(cast, dir, pre, _rayPostAll, out _, out _, out _);
             }
             else
             {
-                _sim.DynamicTree.RayCast(cast, dir, maxDistance, _rayPre, _rayPostAll, out _, out _, out _);
+                _sim.DynamicTree.RayCast(cast, dir, maxDistance, pre, _rayPostAll, out _, out _, out _);
             }
         }
         finally
         {
             _qHits = null;
         }
-        if (into.Count > 1)
-        {
-            into.Sort(CastHitDistanceOrder.Instance);
-        }
+        SortByDistance(into);
         return into.Count;
     }
 
@@ -130,7 +129,8 @@ public sealed partial class PhysicsWorld
         }
         JVector o = origin.ToJ();
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!_sim.DynamicTree.SweepCastSphere(radius, o, dir, max, _sweepPre, _sweepPostFirst, out IDynamicTreeProxy? proxy,
+        DynamicTree.SweepCastFilterPre? pre = _qMask == PhysicsLayers.AllLayers ? null : _sweepPre;
+        if (!_sim.DynamicTree.SweepCastSphere(radius, o, dir, max, pre, _sweepPostFirst, out IDynamicTreeProxy? proxy,
                 out _, out JVector pointB, out JVector normal, out float lambda) || proxy is not IColliderShape s)
         {
             return false;
@@ -197,11 +197,23 @@ public sealed partial class PhysicsWorld
     private void InitQueries()
     {
         _rayPre = Accept;
-        _rayPostFirst = static r => r.Lambda > 0f;
+        _rayPostFirst = AcceptRayHit;
         _rayPostAll = RecordHit;
         _sweepPre = Accept;
-        _sweepPostFirst = static r => r.Lambda > 0f;
+        _sweepPostFirst = AcceptSweepHit;
     }
+
+    /// <summary>
+    /// A query over every layer leaves the candidates unfiltered and refuses triggers among the few exact hits
+    /// instead, which is cheaper than testing every box the ray passes.
+    /// </summary>
+    private DynamicTree.RayCastFilterPre? RayPre() => _qMask == PhysicsLayers.AllLayers ? null : _rayPre;
+
+    private bool AcceptRayHit(DynamicTree.RayCastResult r) => r.Lambda > 0f && TriggerAllowed(r.Entity);
+
+    private bool AcceptSweepHit(DynamicTree.SweepCastResult r) => r.Lambda > 0f && TriggerAllowed(r.Entity);
+
+    private bool TriggerAllowed(IDynamicTreeProxy? proxy) => _qTriggers || proxy is not IColliderShape { Owner.IsTrigger: true };
 
     private bool BeginQuery(Vector3 direction, int layerMask, bool hitTriggers, out JVector dir)
     {
@@ -238,7 +250,7 @@ public sealed partial class PhysicsWorld
 
     private bool RecordHit(DynamicTree.RayCastResult r)
     {
-        if (r.Lambda > 0f && r.Entity is IColliderShape s && _qHits is { } hits)
+        if (r.Lambda > 0f && r.Entity is IColliderShape s && (_qTriggers || !s.Owner.IsTrigger) && _qHits is { } hits)
         {
             var hit = new CastHit((_qOrigin + _qDirection * r.Lambda).ToV(), r.Normal.ToV(), r.Lambda, s.Owner);
             int i = IndexOf(hits, s.Owner);
@@ -298,6 +310,22 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         return any;
+    }
+
+    /// <summary>Insertion sort, nearest first: the lists are short and this allocates nothing.</summary>
+    private static void SortByDistance(List<CastHit> hits)
+    {
+        for (int i = 1; i < hits.Count; i++)
+        {
+            CastHit h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && hits[j].Distance > h.Distance)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = h;
+        }
     }
 
     private static int IndexOf(List<CastHit> hits, Collider c)

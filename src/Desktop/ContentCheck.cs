@@ -1,10 +1,15 @@
+using Engine.Audio;
+using Engine.Content;
+using Engine.Diagnostics;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Desktop;
 
 /// <summary>
-/// The --check-content command: reads every piece of content the program can check without a window, prints each
-/// problem on its own line, and ends with a summary. Returns the exit code (0 when there is no problem).
+/// The --check-content command: the content checker reads every scene, template and resource without running it,
+/// then every texture file is decoded; each problem is printed on its own line, then a summary. Returns the exit
+/// code (0 when there is no problem).
 /// </summary>
 internal static class ContentCheck
 {
@@ -12,14 +17,27 @@ internal static class ContentCheck
 
     public static int Run(string contentRoot, TextWriter output)
     {
-        var problems = new List<string>();
-        CheckTextures(Path.Combine(contentRoot, "textures"), problems);
-        foreach (string p in problems)
+        var log = new Log();
+        log.AddSink(new WriterSink(output));
+        int problems = ContentChecker.CheckAll(contentRoot, log, static host =>
         {
-            output.WriteLine(p);
+            host.GetSystem<AudioSystem>();
+            host.GetSystem<TextureStore>();
+        });
+        var textureProblems = new List<string>();
+        CheckTextures(Path.Combine(contentRoot, "textures"), textureProblems);
+        foreach (string p in textureProblems)
+        {
+            log.Error(p);
         }
-        output.WriteLine(problems.Count == 0 ? "Content check: no problems." : $"Content check: {problems.Count} problem(s).");
-        return problems.Count == 0 ? 0 : 1;
+        problems += textureProblems.Count;
+        log.Info(problems == 0 ? "Content check: no problems." : $"Content check: {problems} problem{(problems == 1 ? "" : "s")} in all.");
+        return problems == 0 ? 0 : 1;
+    }
+
+    private sealed class WriterSink(TextWriter output) : ILogSink
+    {
+        public void Write(LogLevel level, string text) => output.WriteLine(level == LogLevel.Error ? "Error: " + text : text);
     }
 
     private static void CheckTextures(string folder, List<string> problems)

@@ -1,12 +1,16 @@
+using Desktop.Audio;
 using Desktop.Input;
 using Desktop.Rendering;
 using Desktop.Samples;
 using Desktop.Scripting;
 using Desktop.Windowing;
+using Engine.Audio;
+using Engine.Content;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Quality;
+using Engine.Rendering;
 using Engine.Storage;
 using Raylib_cs;
 
@@ -24,6 +28,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly DeviceInput _input = new();
     private GameHost _host = null!;
     private GameWindow _window = null!;
+    private RaylibAudioBackend? _audio;
     private ScriptRunner? _script;
     private FrameStats? _stats;
 
@@ -57,6 +62,10 @@ internal sealed class DesktopApp : IDisposable
         _host.AddSystem(new InputSystem(new RaylibInputBackend(_input)));
         _host.AddSystem(new ScreenSystem(new RaylibScreenBackend(_window)));
         _host.AddSystem(new QualitySystem(new RaylibQualityBackend(renderer.Textures, _host.Prefs, log, msaa)));
+        _audio = new RaylibAudioBackend(log);
+        _host.AddSystem(new AudioSystem(_audio));
+        _host.GetSystem<TextureStore>();
+        _host.GetSystem<ContentSystem>();
         if (_options.Stats)
         {
             _stats = new FrameStats(log);
@@ -150,6 +159,7 @@ internal sealed class DesktopApp : IDisposable
             _window.SavePreferences(_host.Prefs);
         }
         _host?.Dispose();
+        _audio?.Dispose();
         _window?.Dispose();
         ScreenCapture.RemoveScratch();
     }

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Desktop;
 
 internal static class Program
@@ -11,6 +13,9 @@ internal static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        // Scenes name the game's component classes; nothing here names a type of the game's assembly, so it would
+        // not be loaded when content looks for them.
+        Assembly.Load(new AssemblyName("Game"));
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);

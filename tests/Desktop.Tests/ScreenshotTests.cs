@@ -13,7 +13,7 @@ public sealed class ScreenshotTests
     private const int Height = 450;
 
     [Fact]
-    public void The_sample_scene_shows_sky_lit_and_shaded_faces()
+    public void The_sample_scene_shows_sky_lit_and_shaded_faces_terrain_and_its_label()
     {
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
         using var run = new ProgramRun();
@@ -34,6 +34,23 @@ public sealed class ScreenshotTests
         float litLight = Luminance(picture.Mean(lit, 4));
         float shadedLight = Luminance(picture.Mean(shaded, 4));
         Assert.True(litLight > shadedLight * 1.6f, $"lit face {litLight:F0} is not clearly brighter than the shaded face {shadedLight:F0}");
+
+        // The terrain fills the bottom corners, grass green.
+        foreach (float x in (float[])[30f, Width - 30f])
+        {
+            Vector3 ground = picture.Mean(new Vector2(x, Height - 20f), 6);
+            Assert.True(ground.Y > ground.X * 1.2f && ground.Y > ground.Z * 1.2f, $"no grass at the bottom: {ground}");
+        }
+
+        // The label is drawn in its colour where the 1280 × 720 canvas, scaled to the window, puts it.
+        float scale = MathF.Min(Width / 1280f, Height / 720f);
+        Vector2 at = SampleScene.LabelPosition * scale;
+        Vector2 size = SampleScene.LabelSize * scale;
+        Vector3 ink = new Vector3(SampleScene.LabelColour.X, SampleScene.LabelColour.Y, SampleScene.LabelColour.Z) * 255f;
+        int inside = picture.CountNear((int)at.X, (int)at.Y, (int)size.X, (int)size.Y, ink, 40f);
+        int below = picture.CountNear((int)at.X, (int)(at.Y + size.Y * 2f), (int)size.X, (int)size.Y, ink, 40f);
+        Assert.True(inside > 150, $"only {inside} pixels of the label's colour in its rectangle");
+        Assert.True(below < inside / 10, $"{below} pixels of the label's colour below it");
     }
 
     /// <summary>Builds the sample scene without a window and projects the centres of the lit box's side faces.</summary>

@@ -13,15 +13,30 @@ internal sealed unsafe class LightingShader : IDisposable
 {
     private readonly Variant _plain;
     private readonly Variant _instanced;
+    private readonly Variant _terrain;
+    private readonly int _terrainTile;
 
     public LightingShader()
     {
-        _plain = new Variant(LightingShaderSource.Vertex, instanced: false);
-        _instanced = new Variant(LightingShaderSource.Vertex.Replace("#version 330", "#version 330\n#define INSTANCED", StringComparison.Ordinal), instanced: true);
+        _plain = new Variant(LightingShaderSource.Vertex, LightingShaderSource.Fragment, instanced: false);
+        _instanced = new Variant(Define(LightingShaderSource.Vertex, "INSTANCED"), LightingShaderSource.Fragment, instanced: true);
+        _terrain = new Variant(LightingShaderSource.Vertex, Define(LightingShaderSource.Fragment, "TERRAIN"), instanced: false);
+        _terrain.BindLayerSamplers();
+        _terrainTile = Raylib.GetShaderLocation(_terrain.Shader, "layerTile");
     }
 
     /// <summary>False when the driver refused to compile the shader (raylib's log says why).</summary>
-    public bool IsValid => _plain.IsValid && _instanced.IsValid;
+    public bool IsValid => _plain.IsValid && _instanced.IsValid && _terrain.IsValid;
+
+    /// <summary>The terrain variant: map 0 is the weight map, maps 1 to 4 the layer textures.</summary>
+    public Material TerrainMaterial => _terrain.Material;
+
+    /// <summary>Metres per repeat of each of the four terrain layers.</summary>
+    public void SetTerrainTiles(Span<System.Numerics.Vector2> tiles) =>
+        Raylib.SetShaderValueV(_terrain.Shader, _terrainTile, tiles, ShaderUniformDataType.Vec2, 4);
+
+    private static string Define(string source, string name) =>
+        source.Replace("#version 330", "#version 330\n#define " + name, StringComparison.Ordinal);
 
     public Material PlainMaterial => _plain.Material;
 
@@ -32,6 +47,7 @@ internal sealed unsafe class LightingShader : IDisposable
     {
         _plain.SetFrame(lights, air, viewPosition);
         _instanced.SetFrame(lights, air, viewPosition);
+        _terrain.SetFrame(lights, air, viewPosition);
     }
 
     /// <summary>The main texture's scale (xy) and offset (zw) for the next draws of the variant.</summary>
@@ -48,6 +64,7 @@ internal sealed unsafe class LightingShader : IDisposable
     {
         _plain.Dispose();
         _instanced.Dispose();
+        _terrain.Dispose();
     }
 
     private sealed class Variant : IDisposable
@@ -66,9 +83,9 @@ internal sealed unsafe class LightingShader : IDisposable
         private Vector4 _lastTexTransform = new(float.NaN);
         private Material _material;
 
-        public Variant(string vertex, bool instanced)
+        public Variant(string vertex, string fragment, bool instanced)
         {
-            _shader = Raylib.LoadShaderFromMemory(vertex, LightingShaderSource.Fragment);
+            _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             IsValid = Raylib.IsShaderValid(_shader);
             if (instanced)
             {
@@ -93,6 +110,17 @@ internal sealed unsafe class LightingShader : IDisposable
         public bool IsValid { get; }
 
         public Material Material => _material;
+
+        public Shader Shader => _shader;
+
+        /// <summary>raylib binds material map i to texture unit i and the uniform in map slot i: the layers take maps 1 to 4.</summary>
+        public void BindLayerSamplers()
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                _shader.Locs[(int)ShaderLocationIndex.MapDiffuse + 1 + i] = Raylib.GetShaderLocation(_shader, "layer" + i);
+            }
+        }
 
         public void SetFrame(IReadOnlyList<Light> lights, Atmosphere air, Vector3 viewPosition)
         {
@@ -135,7 +163,10 @@ internal sealed unsafe class LightingShader : IDisposable
         {
             // Unloading a material frees its shader and every map texture that is not raylib's default one; the
             // textures belong to the texture cache, so point the map back at the default first.
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            for (int i = 0; i < 5; i++)
+            {
+                _material.Maps[i].Texture = new Texture2D { Id = i == 0 ? Rlgl.GetTextureIdDefault() : 0 };
+            }
             Raylib.UnloadMaterial(_material);
         }
     }

@@ -3,7 +3,7 @@ namespace Desktop.Rendering;
 /// <summary>
 /// The GLSL 330 source of our lighting shader: up to four lights (directional or point), ambient light, linear fog
 /// by distance, a tinted main texture with scale and offset. The instanced variant takes each model matrix from the
-/// per-instance attribute <c>instanceTransform</c>.
+/// per-instance attribute <c>instanceTransform</c>; the terrain variant blends four layer textures by a weight map.
 /// </summary>
 internal static class LightingShaderSource
 {
@@ -55,10 +55,27 @@ internal static class LightingShaderSource
         uniform vec3 viewPos;
         uniform vec4 fog;
         uniform vec3 fogColour;
+        #ifdef TERRAIN
+        uniform sampler2D layer0;
+        uniform sampler2D layer1;
+        uniform sampler2D layer2;
+        uniform sampler2D layer3;
+        uniform vec2 layerTile[4];
+        #endif
         out vec4 finalColor;
         void main()
         {
+        #ifdef TERRAIN
+            // The weight map (texture0) blends up to four layers, each repeating every layerTile metres.
+            vec4 w = texture(texture0, fragTexCoord);
+            float sum = w.r + w.g + w.b + w.a;
+            w = sum > 0.0001 ? w / sum : vec4(1.0, 0.0, 0.0, 0.0);
+            vec2 p = fragPosition.xz;
+            vec4 texel = texture(layer0, p / layerTile[0]) * w.r + texture(layer1, p / layerTile[1]) * w.g
+                + texture(layer2, p / layerTile[2]) * w.b + texture(layer3, p / layerTile[3]) * w.a;
+        #else
             vec4 texel = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw);
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 light = ambient;
             for (int i = 0; i < lightCount; i++)

@@ -10,8 +10,8 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// Draws the frame in the host's render phase, inside the window's BeginDrawing/EndDrawing: the sky, then the 3D
-/// scene from the main camera (mesh renderers lit by our shader, instanced groups), then the overlays registered
-/// with <see cref="AddOverlay"/> (UI, GUI labels), then the debug lines and spheres when debug drawing is on.
+/// scene from the main camera (mesh renderers lit by our shader, instanced groups, terrain), then the UI's draw
+/// list, then GUI labels, then the debug lines and spheres when debug drawing is on.
 /// Needs an open window; allocates nothing per frame once meshes and textures are uploaded.
 /// </summary>
 internal sealed class SceneRenderer : EngineSystem, IDisposable
@@ -19,8 +19,6 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     private readonly Atmosphere _defaultAir = new();
     private readonly Dictionary<InstanceKey, int> _groupIndex = [];
     private readonly List<InstanceGroup> _groups = [];
-    private readonly List<Action> _overlays = [];
-    private readonly List<Action<SceneRenderer>> _sceneDrawers = [];
     private LightingShader _shader = null!;
     private MeshCache _meshes = null!;
     private ModelCache _models = null!;
@@ -43,11 +41,16 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     /// <summary>Number of draw calls of the last frame (one per mesh, one per instanced group).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Adds a 2D layer drawn after the 3D scene, in the order added.</summary>
-    public void AddOverlay(Action draw) => _overlays.Add(draw);
+    /// <summary>The camera and atmosphere of the frame being drawn.</summary>
+    public EngineCamera? CurrentCamera { get; private set; }
 
-    /// <summary>Adds a drawer called inside the 3D pass after the mesh renderers (terrain, say).</summary>
-    public void AddSceneDrawer(Action<SceneRenderer> draw) => _sceneDrawers.Add(draw);
+    public Atmosphere CurrentAtmosphere { get; private set; } = null!;
+
+    public TerrainDrawer Terrain { get; private set; } = null!;
+
+    public FontSet Fonts { get; private set; } = null!;
+
+    private UiPainter _ui = null!;
 
     protected override void OnAttach()
     {
@@ -59,6 +62,9 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         _meshes = new MeshCache();
         _models = new ModelCache(Host.Options.ContentRoot, Host.Log);
         Textures = new TextureCache(Host.Log);
+        Terrain = new TerrainDrawer(Host, _meshes);
+        Fonts = new FontSet(Host.Options.ContentRoot, Host.Log);
+        _ui = new UiPainter(Host, Textures, new TextPainter(Fonts));
         _registry = Host.GetSystem<RenderRegistry>();
         _cameras = Host.GetSystem<CameraRegistry>();
     }
@@ -78,21 +84,17 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
 
         EngineCamera? camera = _cameras.Main;
         _cameras.Current = camera;
+        CurrentCamera = camera;
+        CurrentAtmosphere = air;
         if (camera is not null)
         {
             Begin3D(camera, w, h);
             _shader.SetFrame(_registry.Lights, air, camera.Transform.Position);
             DrawRenderers();
-            for (int i = 0; i < _sceneDrawers.Count; i++)
-            {
-                _sceneDrawers[i](this);
-            }
+            Terrain.Draw(this);
             End3D();
         }
-        for (int i = 0; i < _overlays.Count; i++)
-        {
-            _overlays[i]();
-        }
+        _ui.Draw();
         if (Host.Debug.Enabled && camera is not null)
         {
             DrawDebug(camera, w, h);
@@ -115,6 +117,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         _meshes?.Dispose();
         _models?.Dispose();
         Textures?.Dispose();
+        Fonts?.Dispose();
         _shader = null!;
         _meshes = null!;
         _models = null!;

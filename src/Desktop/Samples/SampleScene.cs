@@ -1,14 +1,20 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
+using Engine.Input;
 using Engine.Maths;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Terrain;
+using Engine.UI;
 
 namespace Desktop.Samples;
 
 /// <summary>
-/// A scene built in code that shows the renderer: lit boxes and other shapes on textured ground under a sun, with
-/// sky and fog. The program starts here when the content has no loadable start scene.
+/// A scene built in code that shows the renderer: lit boxes and other shapes on a terrain under a sun, with sky,
+/// fog and a text label; pressing T plays a tone. The program starts here when the content has no loadable start
+/// scene.
 /// </summary>
 internal static class SampleScene
 {
@@ -22,6 +28,20 @@ internal static class SampleScene
 
     /// <summary>The direction the sun's light travels: from the upper left, away from the camera.</summary>
     public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(1f, -1.4f, 0.5f));
+
+    /// <summary>The label's text, colour and place on its 1280 × 720 canvas (top left corner and size).</summary>
+    public const string LabelText = "Renderer sample: lit boxes on a terrain";
+    public static readonly Vector4 LabelColour = new(1f, 0.85f, 0.1f, 1f);
+    public static readonly Vector2 LabelPosition = new(24f, 20f);
+    public static readonly Vector2 LabelSize = new(760f, 48f);
+    public const float LabelFontSize = 36f;
+
+    /// <summary>The tone that T plays: a sine of this amplitude and frequency, at this source volume.</summary>
+    public const float ToneAmplitude = 0.5f;
+    public const float ToneHertz = 440f;
+    public const float ToneSeconds = 0.4f;
+    public const float SpeakerVolume = 0.8f;
+    public const Key SoundKey = Key.T;
 
     public static void Register(CodeSceneSource scenes) => scenes.Add(Name, Build);
 
@@ -51,13 +71,17 @@ internal static class SampleScene
         Camera c = cam.AddComponent<Camera>();
         c.FieldOfView = 60f;
 
-        var ground = new Material
+        AddTerrain(world);
+        AddLabel(world);
+        AddSpeaker(world);
+
+        var pad = new Material
         {
-            Colour = new Vector4(0.55f, 0.75f, 0.45f, 1f),
+            Colour = new Vector4(0.8f, 0.8f, 0.85f, 1f),
             MainTexture = Checker("sample-checker", 64, 8),
-            TextureScale = new Vector2(16f, 16f),
+            TextureScale = new Vector2(4f, 4f),
         };
-        AddShape(world, "Ground", MeshKind.Plane, new Vector3(0f, 0f, 10f), new Vector3(80f, 1f, 80f), 0f, ground);
+        AddShape(world, "Pad", MeshKind.Plane, new Vector3(0f, 0.02f, 0f), new Vector3(7f, 1f, 7f), 0f, pad);
 
         AddShape(world, LitBoxName, MeshKind.Box, new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), 45f, Plain(0.85f, 0.3f, 0.25f));
         AddShape(world, "Box Left", MeshKind.Box, new Vector3(-3.5f, 0.6f, 1.5f), new Vector3(1.2f, 1.2f, 1.2f), 20f, Plain(0.3f, 0.5f, 0.9f));
@@ -73,6 +97,73 @@ internal static class SampleScene
             SceneObject o = AddShape(world, $"Post {i}", MeshKind.Box, new Vector3(-11f + i * 2f, 0.75f, 9f), new Vector3(0.4f, 1.5f, 0.4f), 0f, post);
             o.GetComponent<MeshRenderer>()!.Instanced = true;
         }
+    }
+
+    /// <summary>Flat ground around the shapes rising to hills farther out, grass low, sand and rock higher up.</summary>
+    private static void AddTerrain(World world)
+    {
+        const float extent = 160f;
+        var map = new TerrainMap(129, new Vector3(extent, 14f, extent));
+        map.Layers.Add(new TerrainLayer("terrain/grass", new Vector2(6f, 6f)));
+        map.Layers.Add(new TerrainLayer("terrain/sand", new Vector2(8f, 8f)));
+        map.Layers.Add(new TerrainLayer("terrain/rock", new Vector2(10f, 10f)));
+        map.SetHeights(static (x, z) =>
+        {
+            float dx = x - extent * 0.5f;
+            float dz = z - extent * 0.5f;
+            float away = MathF.Max(0f, MathF.Sqrt(dx * dx + dz * dz) - 18f);
+            float hills = 0.5f + 0.5f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.09f);
+            return MathF.Min(14f, away * away * 0.004f * (0.6f + hills));
+        });
+        TerrainNoise.PaintByHeight(map, 64, 64);
+        SceneObject t = world.CreateObject("Terrain");
+        t.Transform.Position = new Vector3(-extent * 0.5f, 0f, -extent * 0.5f);
+        t.AddComponent<TerrainTile>().Map = map;
+        t.AddComponent<ColliderTerrain>();
+    }
+
+    private static void AddLabel(World world)
+    {
+        SceneObject ui = world.CreateObject("UI");
+        ui.AddComponent<UiCanvas>();
+        SceneObject title = world.CreateObject("Title", ui.Transform);
+        UiRect rect = title.AddComponent<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.Position = LabelPosition;
+        rect.Size = LabelSize;
+        UiText text = title.AddComponent<UiText>();
+        text.Text = LabelText;
+        text.Colour = LabelColour;
+        text.FontSize = LabelFontSize;
+        text.Wrap = false;
+    }
+
+    private static void AddSpeaker(World world)
+    {
+        SceneObject speaker = world.CreateObject("Speaker");
+        AudioSource source = speaker.AddComponent<AudioSource>();
+        source.Clip = Tone();
+        source.PlayOnCreation = false;
+        source.SpatialBlend = 0f;
+        source.Volume = SpeakerVolume;
+        speaker.AddComponent<SoundOnKey>().Key = SoundKey;
+    }
+
+    /// <summary>A sine tone with 5 ms fades, so it starts and ends without a click.</summary>
+    private static AudioClip Tone()
+    {
+        const int rate = 44100;
+        int n = (int)(rate * ToneSeconds);
+        float[] samples = new float[n];
+        int fade = rate / 200;
+        for (int i = 0; i < n; i++)
+        {
+            float edge = MathF.Min(1f, MathF.Min(i, n - 1 - i) / (float)fade);
+            samples[i] = ToneAmplitude * edge * MathF.Sin(2f * MathF.PI * ToneHertz * i / rate);
+        }
+        return new AudioClip("sample tone", rate, 1, samples);
     }
 
     private static Material Plain(float r, float g, float b) => new() { Colour = new Vector4(r, g, b, 1f) };

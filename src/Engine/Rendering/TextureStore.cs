@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Hosting;
 
 namespace Engine.Rendering;
@@ -13,6 +14,10 @@ public sealed class TextureStore : EngineSystem
 
     /// <summary>The folder image files are read from.</summary>
     public string Folder => Path.Combine(Host.Options.ContentRoot, "textures");
+
+    /// <summary>Lets content name textures as {"texture": "name"} in fields of type <see cref="Texture"/>.</summary>
+    protected internal override void OnAttach() =>
+        Host.GetSystem<ContentSystem>().Library.Assets.Register<Texture>("texture", name => Exists(name) ? Get(name) : null);
 
     /// <summary>
     /// The texture with the name. A name that leaves the textures folder or names no image file gives null and one

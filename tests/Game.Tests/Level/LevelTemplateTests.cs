@@ -10,7 +10,12 @@ namespace Game.Tests.Level;
 
 public sealed class LevelTemplateTests
 {
-    private static Template Load(GameTestHost h, string name) => h.Host.GetSystem<ContentSystem>().Library.LoadTemplate(name);
+    private static Template Load(GameTestHost h, string name)
+    {
+        // The systems that own asset kinds register them with content when they attach.
+        h.Host.GetSystem<Engine.Audio.AudioSystem>();
+        return h.Host.GetSystem<ContentSystem>().Library.LoadTemplate(name);
+    }
 
     [Theory]
     [InlineData("level/Double Door", "Double Door")]
@@ -20,6 +25,11 @@ public sealed class LevelTemplateTests
     [InlineData("level/Acid Pool", "Acid Pool")]
     [InlineData("level/Crate", "Crate")]
     [InlineData("level/Pillar", "Pillar")]
+    [InlineData("level/Sound Trigger", "Sound Trigger")]
+    [InlineData("level/Sign", "Sign")]
+    [InlineData("level/Health Bar", "Health Bar Canvas")]
+    [InlineData("level/Score Display", "Score Display")]
+    [InlineData("level/Coin", "Coin")]
     public void Each_level_template_loads_and_clones_without_complaint(string template, string rootName)
     {
         using var h = new GameTestHost();

@@ -7,22 +7,25 @@ namespace Bench.Animation;
 
 /// <summary>
 /// One frame's animation update of 500 controllers with two layers each: a base layer that moves a child between
-/// looping walk and idle states (25 controllers switch state every frame, so transitions, cross-fades and target
-/// binding are part of the cost), and a half-weight layer that scales the object and fires an event per pass.
+/// looping walk and idle states with 0.2 s cross-fades, and a half-weight layer that scales the object and fires an
+/// event per pass. <see cref="SwitchesPerFrame"/> controllers change state each frame: with 25, about 300 of the
+/// 500 are always cross-fading (so transitions, blending and target binding are part of the cost).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class AnimationControllerBenchmark
 {
     public const int Controllers = 500;
-    private const int SwitchesPerFrame = 25;
 
     private readonly AnimationController[] _controllers = new AnimationController[Controllers];
     private HeadlessHost _host = null!;
     private AnimationSystem _system = null!;
     private int _next;
 
-    public static HeadlessHost CreateScene(AnimationController[] into)
+    [Params(0, 25)]
+    public int SwitchesPerFrame { get; set; }
+
+    private static HeadlessHost CreateScene(AnimationController[] into)
     {
         var host = new HeadlessHost();
         AnimationLibrary library = host.Host.GetSystem<AnimationSystem>().Library;

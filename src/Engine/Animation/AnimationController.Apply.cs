@@ -38,14 +38,14 @@ public sealed partial class AnimationController
         AnimationCurve[] curves = clip.Curves;
         for (int i = 0; i < curves.Length; i++)
         {
-            object? target = binding.Targets[i];
-            if (target is null)
+            ref CurveSlot slot = ref binding.Slots[i];
+            if (slot.Target is not object target)
             {
                 continue;
             }
             AnimationCurve curve = curves[i];
-            Vector4 v = curve.Sample(t, ref binding.KeyHints[i]);
-            Write(curve.Property, target, binding.Accessors[i], v, weight);
+            Vector4 v = curve.Sample(t, ref slot.KeyHint);
+            Write(curve.Property, target, slot.Accessor, v, weight);
             if (curve.Property == AnimatedProperty.Active && !IsActiveAndEnabled)
             {
                 return;
@@ -73,7 +73,7 @@ public sealed partial class AnimationController
                 if (tr.Object.IsAlive)
                 {
                     Quaternion q = MathEx.FromEuler(v.X, v.Y, v.Z);
-                    tr.LocalRotation = weight >= 1f ? q : Quaternion.Slerp(tr.LocalRotation, q, weight);
+                    tr.LocalRotation = weight >= 1f ? q : MathEx.Nlerp(tr.LocalRotation, q, weight);
                 }
                 break;
             }
@@ -136,8 +136,8 @@ public sealed partial class AnimationController
         for (int i = 0; i < curves.Length; i++)
         {
             AnimationCurve curve = curves[i];
-            binding.Targets[i] = null;
-            binding.Accessors[i] = null;
+            ref CurveSlot slot = ref binding.Slots[i];
+            slot = default;
             Transform? tr = Transform;
             foreach (string segment in curve.PathSegments)
             {
@@ -154,25 +154,25 @@ public sealed partial class AnimationController
             switch (curve.Property)
             {
                 case AnimatedProperty.LocalPosition or AnimatedProperty.LocalRotation or AnimatedProperty.LocalScale:
-                    binding.Targets[i] = tr;
+                    slot.Target = tr;
                     break;
                 case AnimatedProperty.Active:
-                    binding.Targets[i] = tr.Object;
+                    slot.Target = tr.Object;
                     break;
                 case AnimatedProperty.Alpha:
-                    binding.Targets[i] = tr.Object.GetComponent<IAnimatableAlpha>();
+                    slot.Target = tr.Object.GetComponent<IAnimatableAlpha>();
                     break;
                 case AnimatedProperty.Colour:
-                    binding.Targets[i] = tr.Object.GetComponent<IAnimatableColour>();
+                    slot.Target = tr.Object.GetComponent<IAnimatableColour>();
                     break;
                 default:
-                    BindField(binding, i, curve, tr.Object);
+                    BindField(ref slot, curve, tr.Object);
                     break;
             }
         }
     }
 
-    private static void BindField(ClipBinding binding, int i, AnimationCurve curve, SceneObject target)
+    private static void BindField(ref CurveSlot slot, AnimationCurve curve, SceneObject target)
     {
         foreach (Component c in target.Components)
         {
@@ -181,8 +181,8 @@ public sealed partial class AnimationController
                 FieldAccessor? accessor = FieldAccessor.For(c.GetType(), curve.FieldName!);
                 if (accessor is not null)
                 {
-                    binding.Targets[i] = c;
-                    binding.Accessors[i] = accessor;
+                    slot.Target = c;
+                    slot.Accessor = accessor;
                 }
                 return;
             }

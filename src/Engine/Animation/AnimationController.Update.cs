@@ -183,7 +183,7 @@ public sealed partial class AnimationController
         }
         foreach (AnimationCondition c in chosen.Conditions)
         {
-            if (_asset!.Parameters[c.Parameter].Type == AnimationParameterType.Trigger)
+            if (c.ParameterType == AnimationParameterType.Trigger)
             {
                 _ints[c.Parameter] = 0;
             }
@@ -223,8 +223,7 @@ public sealed partial class AnimationController
         }
         foreach (AnimationCondition c in t.Conditions)
         {
-            bool isFloat = _asset!.Parameters[c.Parameter].Type == AnimationParameterType.Float;
-            float v = isFloat ? _floats[c.Parameter] : _ints[c.Parameter];
+            float v = c.ParameterType == AnimationParameterType.Float ? _floats[c.Parameter] : _ints[c.Parameter];
             bool ok = c.Mode switch
             {
                 AnimationConditionMode.If => v != 0f,

@@ -197,7 +197,7 @@ internal static class AnimationControllerReader
         {
             throw new InvalidDataException($"{where}: mode '{mode}' does not apply to the {type} parameter '{name}'.");
         }
-        return new AnimationCondition(index, mode, AnimationJson.Float(c, "value", 0f, where));
+        return new AnimationCondition(index, type, mode, AnimationJson.Float(c, "value", 0f, where));
     }
 
     private static StateBehaviourSpec ReadBehaviour(JsonElement b, string where)

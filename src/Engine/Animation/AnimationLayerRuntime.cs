@@ -31,7 +31,17 @@ internal sealed class AnimationLayerRuntime
     /// <summary>Per state, this controller's own behaviour instances.</summary>
     public StateBehaviour[][] Behaviours { get; }
 
-    public int Current { get; set; }
+    private int _current;
+
+    public int Current
+    {
+        get => _current;
+        set
+        {
+            _current = value;
+            State = Layer.States[value];
+        }
+    }
 
     /// <summary>Clip seconds since the current state began (it keeps growing past the clip's length).</summary>
     public double Time { get; set; }
@@ -54,7 +64,8 @@ internal sealed class AnimationLayerRuntime
 
     public float BlendDuration { get; set; }
 
-    public AnimationState State => Layer.States[Current];
+    /// <summary>The current state's definition.</summary>
+    public AnimationState State { get; private set; } = null!;
 
     public void Reset()
     {

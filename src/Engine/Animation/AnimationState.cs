@@ -20,7 +20,7 @@ public sealed class AnimationState(string name, AnimationClip? clip, float speed
     public StateBehaviourSpec[] Behaviours { get; } = behaviours;
 
     /// <summary>Clip seconds of one pass.</summary>
-    public float ClipLength => Clip?.Length ?? EmptyStateSeconds;
+    public float ClipLength { get; } = clip?.Length ?? EmptyStateSeconds;
 
     public bool Loop => Clip?.Loop ?? false;
 

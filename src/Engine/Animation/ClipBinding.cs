@@ -10,12 +10,8 @@ internal sealed class ClipBinding(AnimationClip clip)
 {
     public AnimationClip Clip { get; } = clip;
 
-    /// <summary>Per curve: a <see cref="Transform"/>, a <see cref="SceneObject"/> (active flag) or a component; null when missing.</summary>
-    public object?[] Targets { get; } = new object?[clip.Curves.Length];
-
-    public FieldAccessor?[] Accessors { get; } = new FieldAccessor?[clip.Curves.Length];
-
-    public int[] KeyHints { get; } = new int[clip.Curves.Length];
+    /// <summary>Per curve, what it writes and where its keys were last read.</summary>
+    public CurveSlot[] Slots { get; } = new CurveSlot[clip.Curves.Length];
 
     public bool TargetsBound { get; set; }
 

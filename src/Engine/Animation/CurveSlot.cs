@@ -1,0 +1,16 @@
+using Engine.Core;
+
+namespace Engine.Animation;
+
+/// <summary>One curve's hold on its target, kept together so that applying a curve touches one array element.</summary>
+internal struct CurveSlot
+{
+    /// <summary>A <see cref="Transform"/>, a <see cref="SceneObject"/> (active flag) or a component; null when missing.</summary>
+    public object? Target;
+
+    /// <summary>For a field curve, how to read and write the field.</summary>
+    public FieldAccessor? Accessor;
+
+    /// <summary>The key index the last sample started from.</summary>
+    public int KeyHint;
+}

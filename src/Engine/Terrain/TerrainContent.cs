@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Engine.Diagnostics;
+using Engine.Rendering;
 
 namespace Engine.Terrain;
 
@@ -9,7 +10,7 @@ namespace Engine.Terrain;
 /// <code>
 /// { "size": [256, 40, 256],
 ///   "heights": "island-height.pgm",            // or "noise": { "resolution": 129, "seed": 7, "octaves": 4, "featureSize": 64 }
-///   "layers": [ { "texture": "textures/grass", "tileSize": [8, 8] }, ... ],
+///   "layers": [ { "texture": "grass", "tileSize": [8, 8] }, ... ],    // texture names under content/textures/
 ///   "weights": [ "island-grass.pgm", ... ] }   // one image per layer, or "paint": "height"
 /// </code>
 /// Image paths are relative to the description's folder and must stay inside the content folder. The height image
@@ -18,8 +19,11 @@ namespace Engine.Terrain;
 /// </summary>
 public static class TerrainContent
 {
-    /// <summary>The terrain, or null with the reason in the log when the file is missing or broken.</summary>
-    public static TerrainMap? Load(string relativePath, string contentRoot, Log log)
+    /// <summary>
+    /// The terrain, or null with the reason in the log when the file is missing or broken. Layer textures are
+    /// looked up with <paramref name="textures"/> (the texture store's <c>Get</c>); without it they stay unset.
+    /// </summary>
+    public static TerrainMap? Load(string relativePath, string contentRoot, Log log, Func<string, Texture?>? textures = null)
     {
         try
         {
@@ -30,7 +34,7 @@ public static class TerrainContent
                 return null;
             }
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
-            return Build(doc.RootElement, Path.GetDirectoryName(path)!, contentRoot);
+            return Build(doc.RootElement, Path.GetDirectoryName(path)!, contentRoot, textures);
         }
         catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException
                                       or IOException or KeyNotFoundException or UnauthorizedAccessException)
@@ -40,7 +44,7 @@ public static class TerrainContent
         }
     }
 
-    private static TerrainMap Build(JsonElement root, string folder, string contentRoot)
+    private static TerrainMap Build(JsonElement root, string folder, string contentRoot, Func<string, Texture?>? textures)
     {
         Vector3 size = ReadVector3(root.GetProperty("size"));
         TerrainMap map;
@@ -72,7 +76,7 @@ public static class TerrainContent
             {
                 string texture = l.GetProperty("texture").GetString() ?? string.Empty;
                 Vector2 tile = l.TryGetProperty("tileSize", out JsonElement t) ? new Vector2(t[0].GetSingle(), t[1].GetSingle()) : new Vector2(10f, 10f);
-                map.Layers.Add(new TerrainLayer(texture, tile));
+                map.Layers.Add(new TerrainLayer(texture, tile) { TextureAsset = textures?.Invoke(texture) });
             }
         }
         if (root.TryGetProperty("weights", out JsonElement weights))

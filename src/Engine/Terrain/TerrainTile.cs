@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Engine.Terrain;
 
@@ -53,7 +54,7 @@ public sealed class TerrainTile : Component
     {
         if (_map is null && !string.IsNullOrEmpty(Source))
         {
-            Map = TerrainContent.Load(Source, Host.Options.ContentRoot, Log);
+            Map = TerrainContent.Load(Source, Host.Options.ContentRoot, Log, Host.GetSystem<TextureStore>().Get);
         }
     }
 

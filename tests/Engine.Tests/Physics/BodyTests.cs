@@ -30,6 +30,84 @@ public sealed class BodyTests
         Assert.Equal(restingY, ball!.Transform.Position.Y, 1);
     }
 
+    [Theory]
+    [InlineData(true, 2.5f)]
+    [InlineData(false, 0.5f)]
+    public void Layer_matrix_decides_whether_two_layers_collide(bool collide, float restingY)
+    {
+        using var h = new HeadlessHost();
+        PhysicsBody? ball = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            PhysicsScene.Floor(w);
+            PhysicsScene.Box(w, "shelf", new Vector3(0, 1.5f, 0), new Vector3(3, 1, 3), layer: 20);
+            ball = PhysicsScene.Ball(w, "ball", new Vector3(0, 5, 0));
+            ball.Object.Layer = 10;
+            w.Host.GetSystem<PhysicsWorld>().Layers.SetCollide(10, 20, collide);
+        });
+
+        h.StepSeconds(4f);
+
+        Assert.Equal(restingY, ball!.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Hooks_of_a_collider_on_a_child_reach_the_child_and_the_bodys_object()
+    {
+        using var h = new HeadlessHost();
+        ContactRecorder? onBody = null;
+        ContactRecorder? onChild = null;
+        ContactRecorder? onPad = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            PhysicsScene.Floor(w);
+            onPad = PhysicsScene.Box(w, "pad", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4), trigger: true).Object.AddComponent<ContactRecorder>();
+            SceneObject cart = w.CreateObject("cart");
+            cart.Transform.Position = new Vector3(0, 3, 0);
+            PhysicsBody body = cart.AddComponent<PhysicsBody>();
+            body.FreezeRotation = true;
+            onBody = cart.AddComponent<ContactRecorder>();
+            SceneObject wheel = w.CreateObject("wheel", cart.Transform);
+            wheel.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+            wheel.AddComponent<ColliderSphere>();
+            onChild = wheel.AddComponent<ContactRecorder>();
+        });
+
+        h.StepSeconds(2f);
+
+        Assert.Equal(1, onPad!.Count("enter:wheel"));
+        Assert.Equal(1, onChild!.Count("enter:pad"));
+        Assert.Equal(1, onBody!.Count("enter:pad"));
+        Assert.Equal(1, onBody.Count("hit:floor"));
+        Assert.Equal(1, onChild.Count("hit:floor"));
+        Assert.Equal(1f, onBody.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Box_gives_its_twelve_world_triangles_facing_out()
+    {
+        using var h = new HeadlessHost();
+        ColliderBox? box = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            box = PhysicsScene.Box(w, "crate", new Vector3(5, 1, 0), new Vector3(2, 2, 2));
+            box.Transform.EulerAngles = new Vector3(0, 45, 0);
+        });
+        var tris = new List<Vector3>();
+
+        box!.CollectWorldTriangles(tris);
+
+        Assert.Equal(36, tris.Count);
+        for (int i = 0; i < tris.Count; i += 3)
+        {
+            Vector3 n = Vector3.Cross(tris[i + 1] - tris[i], tris[i + 2] - tris[i]);
+            Vector3 centre = (tris[i] + tris[i + 1] + tris[i + 2]) / 3f;
+            Assert.True(Vector3.Dot(n, centre - new Vector3(5, 1, 0)) > 0f);
+        }
+        Assert.Equal(5f + MathF.Sqrt(2f), tris.Max(p => p.X), 3);
+        Assert.Equal(2f * MathF.Sqrt(2f), box.Bounds.Size.X, 1);
+    }
+
     [Fact]
     public void Body_resting_on_the_ground_gets_one_collision_enter_then_stays_on_both_sides()
     {

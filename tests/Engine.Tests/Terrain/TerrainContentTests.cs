@@ -11,7 +11,13 @@ public sealed class TerrainContentTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "terrain-content-" + Guid.NewGuid().ToString("N"));
 
-    public TerrainContentTests() => Directory.CreateDirectory(Path.Combine(_root, "terrains"));
+    public TerrainContentTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "terrains"));
+        Directory.CreateDirectory(Path.Combine(_root, "textures"));
+        File.WriteAllBytes(Path.Combine(_root, "textures", "grass.png"), []);
+        File.WriteAllBytes(Path.Combine(_root, "textures", "rock.png"), []);
+    }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
@@ -29,7 +35,7 @@ public sealed class TerrainContentTests : IDisposable
         WriteBytes("hill-rock.pgm", [.. Encoding.ASCII.GetBytes("P5 2 1 255\n"), 0x00, 0x80]);
         Write("hill.json", """
             { "size": [20, 10, 20], "heights": "hill-height.pgm",
-              "layers": [ { "texture": "textures/grass", "tileSize": [4, 4] }, { "texture": "textures/rock" } ],
+              "layers": [ { "texture": "grass", "tileSize": [4, 4] }, { "texture": "rock" } ],
               "weights": [ "hill-grass.pgm", "hill-rock.pgm" ] }
             """);
         using var h = new HeadlessHost(contentRoot: _root);
@@ -46,7 +52,8 @@ public sealed class TerrainContentTests : IDisposable
         Assert.Equal(0f, map.GetHeight(1, 0));
         Assert.Equal(10f, map.GetHeight(1, 2));
         Assert.Equal(5f, tile.SampleHeight(new Vector3(10, 0, 10)), 3);
-        Assert.Equal(["textures/grass", "textures/rock"], map.Layers.Select(l => l.Texture));
+        Assert.Equal(["grass", "rock"], map.Layers.Select(l => l.Texture));
+        Assert.Same(h.Host.GetSystem<Engine.Rendering.TextureStore>().Get("rock"), map.Layers[1].TextureAsset);
         Assert.Equal(new Vector2(4, 4), map.Layers[0].TileSize);
         Assert.Equal((2, 1), (map.WeightMapWidth, map.WeightMapHeight));
         Assert.Equal([1f, 0f], map.GetCellWeights(0, 0));

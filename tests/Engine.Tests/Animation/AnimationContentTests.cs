@@ -113,11 +113,17 @@ public sealed class AnimationContentTests
     }
 
     [Fact]
-    public void Every_animation_content_file_loads()
+    public void Every_animation_content_file_loads_but_for_behaviour_classes_of_the_game()
     {
+        // The engine's tests do not load the game, so controllers whose states carry the game's behaviours are
+        // refused here for that reason alone; the game's own content check loads them with the game.
         using AnimationScene s = new();
-        Assert.Equal(0, s.Library.CheckAll());
-        Assert.False(s.Host.Log.Any(LogLevel.Error), string.Join("\n", s.Host.Log.Entries.Select(e => e.Text)));
+        int refused = s.Library.CheckAll();
+        string[] errors = [.. s.Host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text)];
+        Assert.Equal(refused, errors.Length);
+        Assert.All(errors, e => Assert.Contains("no state behaviour class named", e, StringComparison.Ordinal));
+        Assert.NotNull(s.Library.GetController("pause-panel"));
+        Assert.NotNull(s.Library.GetController("npc"));
     }
 
     [Fact]

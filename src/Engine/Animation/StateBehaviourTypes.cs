@@ -3,41 +3,109 @@ using System.Reflection;
 
 namespace Engine.Animation;
 
-/// <summary>Finds a state behaviour class by its name or full name among the loaded assemblies, once per name.</summary>
+/// <summary>
+/// Finds a state behaviour class by its name or full name among the loaded assemblies that build on the engine
+/// (the engine, the game, tests). The program's own references are loaded on the first miss, since the game's
+/// assembly may not be loaded before one of its types is used. Found classes are kept; misses are searched again.
+/// </summary>
 internal static class StateBehaviourTypes
 {
-    private static readonly ConcurrentDictionary<string, Type?> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Type> Found = new(StringComparer.Ordinal);
+    private static int _referencesLoaded;
 
-    public static Type? Find(string name) => Cache.GetOrAdd(name, static n =>
+    public static Type? Find(string name)
     {
-        Type? found = null;
+        if (Found.TryGetValue(name, out Type? known))
+        {
+            return known;
+        }
+        Type? type = Search(name);
+        if (type is null && Interlocked.Exchange(ref _referencesLoaded, 1) == 0)
+        {
+            LoadReferencesOf(Assembly.GetEntryAssembly());
+            type = Search(name);
+        }
+        if (type is not null)
+        {
+            Found[name] = type;
+        }
+        return type;
+    }
+
+    private static Type? Search(string name)
+    {
+        Type? bySimpleName = null;
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (a.IsDynamic)
+            if (a.IsDynamic || !BuildsOnEngine(a))
             {
                 continue;
             }
-            Type[] types;
-            try
+            foreach (Type t in TypesOf(a))
             {
-                types = a.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = [.. e.Types.OfType<Type>()];
-            }
-            foreach (Type t in types)
-            {
-                if ((t.Name == n || t.FullName == n) && typeof(StateBehaviour).IsAssignableFrom(t) && !t.IsAbstract)
+                if (t.IsAbstract || !typeof(StateBehaviour).IsAssignableFrom(t))
                 {
-                    if (t.FullName == n)
-                    {
-                        return t;
-                    }
-                    found ??= t;
+                    continue;
+                }
+                if (t.FullName == name || t.FullName?.Replace('+', '.') == name)
+                {
+                    return t;
+                }
+                if (t.Name == name)
+                {
+                    bySimpleName ??= t;
                 }
             }
         }
-        return found;
-    });
+        return bySimpleName;
+    }
+
+    private static Type[] TypesOf(Assembly a)
+    {
+        try
+        {
+            return a.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return [.. e.Types.OfType<Type>()];
+        }
+    }
+
+    private static bool BuildsOnEngine(Assembly a)
+    {
+        Assembly engine = typeof(StateBehaviour).Assembly;
+        if (a == engine)
+        {
+            return true;
+        }
+        string? engineName = engine.GetName().Name;
+        foreach (AssemblyName r in a.GetReferencedAssemblies())
+        {
+            if (r.Name == engineName)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void LoadReferencesOf(Assembly? entry)
+    {
+        if (entry is null)
+        {
+            return;
+        }
+        foreach (AssemblyName n in entry.GetReferencedAssemblies())
+        {
+            try
+            {
+                Assembly.Load(n);
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                // A reference that cannot be loaded holds no behaviours we could use.
+            }
+        }
+    }
 }

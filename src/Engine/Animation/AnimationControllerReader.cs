@@ -136,7 +136,7 @@ internal static class AnimationControllerReader
             }
             transitions.Add(tr);
         }
-        var behaviours = new List<StateBehaviourSpec>();
+        var behaviours = new List<StateBehaviourDefinition>();
         foreach (JsonElement b in AnimationJson.Array(s, "behaviours", where))
         {
             behaviours.Add(ReadBehaviour(b, $"{where}, behaviour {behaviours.Count}"));
@@ -200,7 +200,7 @@ internal static class AnimationControllerReader
         return new AnimationCondition(index, type, mode, AnimationJson.Float(c, "value", 0f, where));
     }
 
-    private static StateBehaviourSpec ReadBehaviour(JsonElement b, string where)
+    private static StateBehaviourDefinition ReadBehaviour(JsonElement b, string where)
     {
         AnimationJson.OnlyKnown(b, where, "type", "fields");
         string typeName = AnimationJson.RequiredString(b, "type", where);
@@ -221,7 +221,7 @@ internal static class AnimationControllerReader
         }
         try
         {
-            return new StateBehaviourSpec(type, values);
+            return new StateBehaviourDefinition(type, values);
         }
         catch (ArgumentException e)
         {

@@ -4,7 +4,7 @@ namespace Engine.Animation;
 /// A state of a layer: a clip played at a speed (no clip: one second of nothing), its outgoing transitions in the
 /// order they are tried, and the behaviours each controller instance attaches to it.
 /// </summary>
-public sealed class AnimationState(string name, AnimationClip? clip, float speed, AnimationTransition[] transitions, StateBehaviourSpec[] behaviours)
+public sealed class AnimationState(string name, AnimationClip? clip, float speed, AnimationTransition[] transitions, StateBehaviourDefinition[] behaviours)
 {
     public const float EmptyStateSeconds = 1f;
 
@@ -17,7 +17,7 @@ public sealed class AnimationState(string name, AnimationClip? clip, float speed
 
     public AnimationTransition[] Transitions { get; } = transitions;
 
-    public StateBehaviourSpec[] Behaviours { get; } = behaviours;
+    public StateBehaviourDefinition[] Behaviours { get; } = behaviours;
 
     /// <summary>Clip seconds of one pass.</summary>
     public float ClipLength { get; } = clip?.Length ?? EmptyStateSeconds;

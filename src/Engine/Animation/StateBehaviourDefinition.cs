@@ -3,11 +3,11 @@ using System.Reflection;
 namespace Engine.Animation;
 
 /// <summary>A behaviour class and the values of its public fields, from which each controller makes its own instance.</summary>
-public sealed class StateBehaviourSpec
+public sealed class StateBehaviourDefinition
 {
     private readonly (FieldInfo Field, object? Value)[] _values;
 
-    public StateBehaviourSpec(Type type, IReadOnlyDictionary<string, object?>? fieldValues = null)
+    public StateBehaviourDefinition(Type type, IReadOnlyDictionary<string, object?>? fieldValues = null)
     {
         if (!typeof(StateBehaviour).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
         {

@@ -103,7 +103,7 @@ internal sealed class TerrainDrawer
         for (int i = 0; i < 4; i++)
         {
             TerrainLayer? layer = i < map.Layers.Count ? map.Layers[i] : null;
-            layers[i] = layer is null ? null : store.Get(TextureName(layer.Texture));
+            layers[i] = layer is null ? null : layer.TextureAsset ?? store.Get(TextureName(layer.Texture));
             tiles[i] = layer is null ? Vector2.One : Vector2.Max(layer.TileSize, new Vector2(0.01f));
         }
         return new Built(map.Version, map.WeightMapWidth, BuildChunks(map), WeightTexture(map), layers, tiles);

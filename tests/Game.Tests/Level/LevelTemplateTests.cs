@@ -14,6 +14,7 @@ public sealed class LevelTemplateTests
     {
         // The systems that own asset kinds register them with content when they attach.
         h.Host.GetSystem<Engine.Audio.AudioSystem>();
+        h.Host.GetSystem<Engine.Rendering.TextureStore>();
         return h.Host.GetSystem<ContentSystem>().Library.LoadTemplate(name);
     }
 
@@ -30,6 +31,7 @@ public sealed class LevelTemplateTests
     [InlineData("level/Health Bar", "Health Bar Canvas")]
     [InlineData("level/Score Display", "Score Display")]
     [InlineData("level/Coin", "Coin")]
+    [InlineData("level/Water", "Water")]
     public void Each_level_template_loads_and_clones_without_complaint(string template, string rootName)
     {
         using var h = new GameTestHost();

@@ -5,6 +5,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.UI;
 using Game.Events;
 using Game.Level;
@@ -22,6 +23,7 @@ public sealed class ShowcaseTests
         h.Host.GetSystem<AudioSystem>();
         h.Host.GetSystem<AnimationSystem>();
         h.Host.GetSystem<UiSystem>();
+        h.Host.GetSystem<TextureStore>();
         h.Host.GetSystem<ContentSystem>();
         h.Host.Scenes.SetBuildOrder([.. h.Host.Scenes.BuildOrder, "showcase"]);
         Assert.True(h.Host.Scenes.LoadNow("showcase"), string.Join("\n", h.Log.Entries.Select(e => e.Text)));
@@ -129,5 +131,21 @@ public sealed class ShowcaseTests
         Assert.All(culling._OBJETOS, p => Assert.False(p.ActiveSelf));
         WalkTo(h, 0f, 30f);
         Assert.All(culling._OBJETOS, p => Assert.True(p.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_pond_cycles_its_four_water_frames_on_its_own_material()
+    {
+        using GameTestHost h = Open();
+        WaterAnim2 water = h.World.FindComponent<WaterAnim2>()!;
+        MeshRenderer look = water.GetComponent<MeshRenderer>()!;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            h.StepSeconds(0.25f);
+            seen.Add(look.OwnMaterial.MainTexture!.Name);
+        }
+        Assert.Equal(["level/water0", "level/water1", "level/water2", "level/water3"], seen.Order());
+        Assert.NotSame(look.Material, look.OwnMaterial);
     }
 }

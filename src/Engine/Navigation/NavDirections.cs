@@ -6,6 +6,4 @@ internal static class NavDirections
     public static int Dx(int dir) => dir == 0 ? 1 : dir == 2 ? -1 : 0;
 
     public static int Dz(int dir) => dir == 1 ? 1 : dir == 3 ? -1 : 0;
-
-    public static int Opposite(int dir) => (dir + 2) & 3;
 }

@@ -39,17 +39,6 @@ public sealed class NavPath
         Status = NavPathStatus.None;
     }
 
-    /// <summary>Copies another path into this one.</summary>
-    public void CopyFrom(NavPath other)
-    {
-        Clear();
-        foreach (Vector3 c in other.Corners)
-        {
-            Add(c);
-        }
-        Status = other.Status;
-    }
-
     internal void Add(Vector3 corner)
     {
         if (Count == _corners.Length)

@@ -251,28 +251,12 @@ public sealed partial class NavSurface
 
     internal int Island(int rect) => _island[rect];
 
-    internal float MinX(int rect) => _minX[rect];
-
-    internal float MinZ(int rect) => _minZ[rect];
-
-    internal float MaxX(int rect) => _maxX[rect];
-
-    internal float MaxZ(int rect) => _maxZ[rect];
-
     internal int LinkFirst(int rect) => _linkFirst[rect];
 
     internal int LinkEnd(int rect) => _linkFirst[rect + 1];
 
     internal ref readonly NavLink Link(int link) => ref _portals[link];
 
-    internal int LinkTarget(int link) => _portals[link].Target;
-
-    internal int LinkDir(int link) => _portals[link].Dir;
-
-    /// <summary>The portal's end with the lower coordinate along its side.</summary>
-    internal Vector2 LinkLow(int link) => _portals[link].Low;
-
-    internal Vector2 LinkHigh(int link) => _portals[link].High;
 
     internal int RectSpan(int rect, int cx, int cz) =>
         _rectSpans[_rectBase[rect] + (cz - _rectZ[rect]) * _rectW[rect] + (cx - _rectX[rect])];

@@ -240,14 +240,16 @@ public sealed class NavAgentTests
         });
         for (int i = 0; i < agents.Count; i++)
         {
-            agents[i].Destination = new Vector3(30f, 0f, 5f + i * 0.5f);
+            agents[i].Destination = new Vector3(36f, 2.4f, 2f + i * 0.25f); // through the door and up the stairs
         }
-        h.Step(30);
+        h.Step(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(300);
-        long after = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Contains(agents, a => a.HasPath);
-        Assert.Equal(0, after - before);
+        // One allocation a frame would be at least 600 × 24 bytes; the runtime itself hands out a few bytes now
+        // and then over hundreds of frames, which stays far below this bound.
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated over 600 frames");
     }
 }

@@ -8,8 +8,9 @@ namespace Bench.Animation;
 /// <summary>
 /// One frame's animation update of 500 controllers with two layers each: a base layer that moves a child between
 /// looping walk and idle states with 0.2 s cross-fades, and a half-weight layer that scales the object and fires an
-/// event per pass. <see cref="SwitchesPerFrame"/> controllers change state each frame: with 25, about 300 of the
-/// 500 are always cross-fading (so transitions, blending and target binding are part of the cost).
+/// event per pass. <see cref="SwitchesPerFrame"/> controllers change state each frame: 0 is a steady crowd, 5 has
+/// each controller change about every 1.7 s (some 60 cross-fading at any time), 25 is a stress case with about 300
+/// of the 500 always cross-fading, so transitions, blending and target binding weigh on the cost.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -22,7 +23,7 @@ public class AnimationControllerBenchmark
     private AnimationSystem _system = null!;
     private int _next;
 
-    [Params(0, 25)]
+    [Params(0, 5, 25)]
     public int SwitchesPerFrame { get; set; }
 
     private static HeadlessHost CreateScene(AnimationController[] into)

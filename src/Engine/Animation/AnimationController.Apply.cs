@@ -45,7 +45,7 @@ public sealed partial class AnimationController
             }
             AnimationCurve curve = curves[i];
             Vector4 v = curve.Sample(t, ref slot.KeyHint);
-            Write(curve.Property, target, slot.Accessor, v, weight);
+            Write(curve.Property, target, ref slot, v, weight);
             if (curve.Property == AnimatedProperty.Active && !IsActiveAndEnabled)
             {
                 return;
@@ -53,7 +53,7 @@ public sealed partial class AnimationController
         }
     }
 
-    private static void Write(AnimatedProperty property, object target, FieldAccessor? accessor, Vector4 v, float weight)
+    private static void Write(AnimatedProperty property, object target, ref CurveSlot slot, Vector4 v, float weight)
     {
         switch (property)
         {
@@ -72,7 +72,12 @@ public sealed partial class AnimationController
                 var tr = (Transform)target;
                 if (tr.Object.IsAlive)
                 {
-                    Quaternion q = MathEx.FromEuler(v.X, v.Y, v.Z);
+                    if (v != slot.LastEuler || slot.LastRotation == default)
+                    {
+                        slot.LastEuler = v;
+                        slot.LastRotation = MathEx.FromEuler(v.X, v.Y, v.Z);
+                    }
+                    Quaternion q = slot.LastRotation;
                     tr.LocalRotation = weight >= 1f ? q : MathEx.Nlerp(tr.LocalRotation, q, weight);
                 }
                 break;
@@ -97,7 +102,7 @@ public sealed partial class AnimationController
                 break;
             }
             default:
-                WriteComponent(property, target, accessor, v, weight);
+                WriteComponent(property, target, slot.Accessor, v, weight);
                 break;
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 
 namespace Engine.Animation;
@@ -13,4 +14,10 @@ internal struct CurveSlot
 
     /// <summary>The key index the last sample started from.</summary>
     public int KeyHint;
+
+    /// <summary>For a rotation curve, the last Euler angles turned into a rotation, and that rotation: a curve that
+    /// holds still costs no conversion.</summary>
+    public Vector4 LastEuler;
+
+    public Quaternion LastRotation;
 }

@@ -141,9 +141,14 @@ internal sealed class DesktopApp : IDisposable
         }
     }
 
-    /// <summary>F11 and Alt+Enter switch full screen; returns true when F12 asks for a screenshot.</summary>
+    /// <summary>F11 and Alt+Enter switch full screen, F3 debug drawing; returns true when F12 asks for a screenshot.</summary>
     private bool HandleWindowKeys()
     {
+        if (_input.IsKeyPressed(KeyboardKey.F3))
+        {
+            _host.Debug.Enabled = !_host.Debug.Enabled;
+            _host.Log.Info($"Debug drawing {(_host.Debug.Enabled ? "on" : "off")}.");
+        }
         bool alt = _input.IsKeyDown(KeyboardKey.LeftAlt) || _input.IsKeyDown(KeyboardKey.RightAlt);
         if (_input.IsKeyPressed(KeyboardKey.F11) || (alt && _input.IsKeyPressed(KeyboardKey.Enter)))
         {

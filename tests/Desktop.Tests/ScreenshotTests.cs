@@ -35,6 +35,11 @@ public sealed class ScreenshotTests
         float shadedLight = Luminance(picture.Mean(shaded, 4));
         Assert.True(litLight > shadedLight * 1.6f, $"lit face {litLight:F0} is not clearly brighter than the shaded face {shadedLight:F0}");
 
+        // The pyramid loaded from its OBJ file shows its orange.
+        Vector3 pyramid = picture.Mean(Project("Pyramid", new Vector3(0f, 0.35f, 0f)), 2);
+        Assert.True(pyramid.X > pyramid.Y && pyramid.Y > pyramid.Z, $"the pyramid is not orange: {pyramid}");
+        Assert.Equal(0, picture.CountNear(0, 0, Width, Height, Magenta, 60f));
+
         // The terrain fills the bottom corners, grass green.
         foreach (float x in (float[])[30f, Width - 30f])
         {
@@ -51,6 +56,37 @@ public sealed class ScreenshotTests
         int below = picture.CountNear((int)at.X, (int)(at.Y + size.Y * 2f), (int)size.X, (int)size.Y, ink, 40f);
         Assert.True(inside > 150, $"only {inside} pixels of the label's colour in its rectangle");
         Assert.True(below < inside / 10, $"{below} pixels of the label's colour below it");
+    }
+
+    [Fact]
+    public void Debug_shapes_show_only_while_debug_drawing_is_on()
+    {
+        Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
+        using var run = new ProgramRun();
+        string off = run.Path("off.png");
+        string on = run.Path("on.png");
+        string offAgain = run.Path("off-again.png");
+        int code = run.Run($"wait 0.3\nscreenshot {off}\npress F3\nscreenshot {on}\npress F3\nscreenshot {offAgain}\nquit\n",
+            "--scene", SampleScene.Name, "--window", $"{Width}x{Height}");
+        Assert.True(code == 0, run.Output);
+        Assert.Equal(0, new Picture(off).CountNear(0, 0, Width, Height, Magenta, 60f));
+        Assert.True(new Picture(on).CountNear(0, 0, Width, Height, Magenta, 60f) > 500, "no debug shapes while debug drawing is on");
+        Assert.Equal(0, new Picture(offAgain).CountNear(0, 0, Width, Height, Magenta, 60f));
+    }
+
+    private static readonly Vector3 Magenta = new(255f, 0f, 255f);
+
+    /// <summary>Where a point given in an object's local space appears in the sample scene's screenshot.</summary>
+    private static Vector2 Project(string objectName, Vector3 local)
+    {
+        using var h = new HeadlessHost();
+        h.LoadScene(SampleScene.Name, SampleScene.Build);
+        Camera camera = h.Host.GetSystem<CameraRegistry>().Main!;
+        Matrix4x4 view = RenderBridge.View(camera.Transform.Position, camera.Transform.Rotation);
+        Matrix4x4 projection = RenderBridge.Projection(camera.FieldOfView, (float)Width / Height, camera.NearPlane, camera.FarPlane);
+        Vector3 world = h.World.FindByName(objectName)!.Transform.TransformPoint(local);
+        Assert.True(RenderBridge.WorldToScreen(world, view, projection, Width, Height, out Vector2 screen));
+        return screen;
     }
 
     /// <summary>Builds the sample scene without a window and projects the centres of the lit box's side faces.</summary>

@@ -1,4 +1,6 @@
 using Desktop.Samples;
+using Engine.Diagnostics;
+using Engine.Storage;
 
 namespace Desktop.Tests;
 
@@ -11,11 +13,29 @@ public sealed class WindowTests
         using var run = new ProgramRun();
         Assert.Equal(0, run.Run("quit\n", "--scene", SampleScene.Name, "--window", "700x400"));
         Assert.Contains("Window 700x400", run.Output, StringComparison.Ordinal);
-        string prefs = File.ReadAllText(Path.Combine(run.Folder, "config", DesktopApp.GameFolder, "prefs.json"));
-        Assert.Contains("\"window.width\"", prefs, StringComparison.Ordinal);
+        var prefs = new Prefs(Path.Combine(run.Folder, "config", DesktopApp.GameFolder, "prefs.json"), new Log());
+        Assert.Equal((700, 400), (prefs.GetInt(Windowing.GameWindow.WidthKey), prefs.GetInt(Windowing.GameWindow.HeightKey)));
 
         Assert.Equal(0, run.Run("quit\n", "--scene", SampleScene.Name));
         Assert.Contains("Window 700x400", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void F11_switches_to_full_screen_at_the_monitor_size_and_back()
+    {
+        Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
+        using var run = new ProgramRun();
+        string full = run.Path("full.png");
+        string back = run.Path("back.png");
+        int code = run.Run($"press F11\nwait 0.5\nscreenshot {full}\npress F11\nwait 0.5\nscreenshot {back}\nquit\n",
+            "--scene", SampleScene.Name, "--window", "640x360");
+        Assert.True(code == 0, run.Output);
+        var monitor = new Picture(full);
+        Assert.True(monitor.Width > 640 && monitor.Height > 360, $"full screen drew {monitor.Width}x{monitor.Height}");
+        Assert.Equal((640, 360), (new Picture(back).Width, new Picture(back).Height));
+        var prefs = new Prefs(Path.Combine(run.Folder, "config", DesktopApp.GameFolder, "prefs.json"), new Log());
+        Assert.Equal(0, prefs.GetInt(Windowing.GameWindow.FullScreenKey, -1));
+        Assert.Equal(640, prefs.GetInt(Windowing.GameWindow.WidthKey));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Desktop.Samples;
 
 /// <summary>
 /// A scene built in code that shows the renderer: lit boxes and other shapes on a terrain under a sun, with sky,
-/// fog and a text label; pressing T plays a tone. The program starts here when the content has no loadable start
+/// fog, a model loaded from an OBJ file and a text label; pressing T plays a tone, F3 shows debug shapes. The program starts here when the content has no loadable start
 /// scene.
 /// </summary>
 internal static class SampleScene
@@ -42,6 +42,9 @@ internal static class SampleScene
     public const float ToneSeconds = 0.4f;
     public const float SpeakerVolume = 0.8f;
     public const Key SoundKey = Key.T;
+
+    /// <summary>An OBJ file in the content folder, drawn as a loaded model.</summary>
+    public const string PyramidModel = "models/pyramid.obj";
 
     public static void Register(CodeSceneSource scenes) => scenes.Add(Name, Build);
 
@@ -83,12 +86,16 @@ internal static class SampleScene
         };
         AddShape(world, "Pad", MeshKind.Plane, new Vector3(0f, 0.02f, 0f), new Vector3(7f, 1f, 7f), 0f, pad);
 
-        AddShape(world, LitBoxName, MeshKind.Box, new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), 45f, Plain(0.85f, 0.3f, 0.25f));
+        AddShape(world, LitBoxName, MeshKind.Box, new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), 45f, Plain(0.85f, 0.3f, 0.25f))
+            .AddComponent<SunGizmo>();
         AddShape(world, "Box Left", MeshKind.Box, new Vector3(-3.5f, 0.6f, 1.5f), new Vector3(1.2f, 1.2f, 1.2f), 20f, Plain(0.3f, 0.5f, 0.9f));
         AddShape(world, "Box Right", MeshKind.Box, new Vector3(3.6f, 0.75f, 2f), new Vector3(1.5f, 1.5f, 1.5f), -30f, Plain(0.95f, 0.8f, 0.3f));
         AddShape(world, "Sphere", MeshKind.Sphere, new Vector3(-1.8f, 0.5f, -2.5f), Vector3.One, 0f, Plain(0.9f, 0.9f, 0.9f));
         AddShape(world, "Capsule", MeshKind.Capsule, new Vector3(2f, 1f, -2.2f), Vector3.One, 0f, Plain(0.6f, 0.4f, 0.8f));
         AddShape(world, "Cylinder", MeshKind.Cylinder, new Vector3(-5.5f, 1f, 5f), Vector3.One, 0f, Plain(0.5f, 0.8f, 0.8f));
+
+        SceneObject pyramid = AddShape(world, "Pyramid", MeshKind.Model, new Vector3(-4.3f, 0f, -1.2f), new Vector3(1.4f, 1.6f, 1.4f), 30f, Plain(0.95f, 0.55f, 0.2f));
+        pyramid.GetComponent<MeshRenderer>()!.ModelPath = PyramidModel;
 
         // A row of repeated posts drawn in one instanced call.
         var post = Plain(0.75f, 0.7f, 0.6f);

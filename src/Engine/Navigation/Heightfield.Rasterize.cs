@@ -71,7 +71,15 @@ internal sealed partial class Heightfield
                     ymin = MathF.Min(ymin, cell[i].Y);
                     ymax = MathF.Max(ymax, cell[i].Y);
                 }
-                AddClipped(x, z, ymin, ymax, hasPlane ? PlaneHeight(a, n, cx - cs * 0.5f, cz - cs * 0.5f) : ymax, walkable, mergeClimb, ich);
+                float top = Math.Clamp(hasPlane ? PlaneHeight(a, n, cx - cs * 0.5f, cz - cs * 0.5f) : ymax, ymin, ymax);
+                if (_collecting)
+                {
+                    Collect(x, z, ymin, ymax, top, walkable);
+                }
+                else
+                {
+                    AddClipped(x, z, ymin, ymax, top, walkable, mergeClimb, ich);
+                }
             }
         }
     }
@@ -102,9 +110,8 @@ internal sealed partial class Heightfield
         }
     }
 
-    private void AddClipped(int x, int z, float ymin, float ymax, float planeTop, bool walkable, int mergeClimb, float ich)
+    private void AddClipped(int x, int z, float ymin, float ymax, float top, bool walkable, int mergeClimb, float ich)
     {
-        float top = Math.Clamp(planeTop, ymin, ymax);
         float lo = (ymin - Origin.Y) * ich;
         float hi = (ymax - Origin.Y) * ich;
         if (hi < 0f || lo > SpanMax)

@@ -38,15 +38,30 @@ public static class NavBaker
         }
         var hf = new Heightfield(min, width, depth, settings.CellSize, settings.CellHeight);
         IReadOnlyList<Vector3> v = input.Vertices;
+        var flags = new bool[input.TriangleCount];
         for (int t = 0; t < input.TriangleCount; t++)
         {
-            Vector3 a = v[3 * t];
-            Vector3 b = v[3 * t + 1];
-            Vector3 c = v[3 * t + 2];
-            Vector3 n = Vector3.Cross(b - a, c - a);
+            Vector3 n = Vector3.Cross(v[3 * t + 1] - v[3 * t], v[3 * t + 2] - v[3 * t]);
             float len = n.Length();
-            bool flat = len > 1e-12f && MathF.Abs(n.Y) / len >= slopeCos;
-            hf.RasterizeTriangle(a, b, c, input.IsWalkable(t) && flat, climb);
+            flags[t] = input.IsWalkable(t) && len > 1e-12f && MathF.Abs(n.Y) / len >= slopeCos;
+        }
+        var corners = new Vector3[v.Count];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            corners[i] = v[i];
+        }
+        var inSolid = new bool[input.TriangleCount];
+        foreach ((int first, int count) in input.Solids)
+        {
+            hf.RasterizeSolid(corners.AsSpan(3 * first, 3 * count), flags.AsSpan(first, count), climb);
+            inSolid.AsSpan(first, count).Fill(true);
+        }
+        for (int t = 0; t < input.TriangleCount; t++)
+        {
+            if (!inSolid[t])
+            {
+                hf.RasterizeTriangle(corners[3 * t], corners[3 * t + 1], corners[3 * t + 2], flags[t], climb);
+            }
         }
         foreach (NavHeightGrid grid in input.Grids)
         {

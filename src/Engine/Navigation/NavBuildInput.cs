@@ -5,12 +5,15 @@ namespace Engine.Navigation;
 /// <summary>
 /// The level geometry a surface is baked from: world-space triangles, each walkable or only an obstacle, and
 /// terrain height grids. Obstacles are solid for the bake (they block and cover) but their tops are never walked on.
+/// Triangles added together as a closed convex solid (<see cref="AddSolid"/>, <see cref="AddBox(Vector3, Matrix4x4, bool)"/>)
+/// are solid inside; loose triangles are surfaces only, so a closed mesh's inside may read as a room.
 /// </summary>
 public sealed class NavBuildInput
 {
     private readonly List<Vector3> _vertices = [];
     private readonly List<bool> _walkable = [];
     private readonly List<NavHeightGrid> _grids = [];
+    private readonly List<(int First, int Count)> _solids = [];
 
     /// <summary>Three vertices per triangle.</summary>
     public IReadOnlyList<Vector3> Vertices => _vertices;
@@ -18,6 +21,9 @@ public sealed class NavBuildInput
     public int TriangleCount => _walkable.Count;
 
     public IReadOnlyList<NavHeightGrid> Grids => _grids;
+
+    /// <summary>Runs of triangles (first triangle, count) that each bound a closed convex solid.</summary>
+    public IReadOnlyList<(int First, int Count)> Solids => _solids;
 
     public bool IsWalkable(int triangle) => _walkable[triangle];
 
@@ -27,6 +33,20 @@ public sealed class NavBuildInput
         _vertices.Add(b);
         _vertices.Add(c);
         _walkable.Add(walkable);
+    }
+
+    /// <summary>
+    /// Adds the surface of a closed convex solid, three corners per triangle (a box's twelve, say): the bake fills
+    /// its inside. Its upward faces are walkable when <paramref name="walkable"/> is set.
+    /// </summary>
+    public void AddSolid(ReadOnlySpan<Vector3> corners, bool walkable = true)
+    {
+        int first = TriangleCount;
+        for (int i = 0; i + 2 < corners.Length; i += 3)
+        {
+            AddTriangle(corners[i], corners[i + 1], corners[i + 2], walkable);
+        }
+        _solids.Add((first, TriangleCount - first));
     }
 
     /// <summary>Adds an indexed mesh transformed to world space (three indices per triangle).</summary>
@@ -50,10 +70,12 @@ public sealed class NavBuildInput
             v[i] = Vector3.Transform(local, toWorld);
         }
         ReadOnlySpan<int> faces = [0, 2, 3, 0, 3, 1, 4, 5, 7, 4, 7, 6, 0, 1, 5, 0, 5, 4, 2, 6, 7, 2, 7, 3, 0, 4, 6, 0, 6, 2, 1, 3, 7, 1, 7, 5];
-        for (int i = 0; i < faces.Length; i += 3)
+        Span<Vector3> corners = stackalloc Vector3[faces.Length];
+        for (int i = 0; i < faces.Length; i++)
         {
-            AddTriangle(v[faces[i]], v[faces[i + 1]], v[faces[i + 2]], walkable);
+            corners[i] = v[faces[i]];
         }
+        AddSolid(corners, walkable);
     }
 
     /// <summary>Adds an axis-aligned box between two corners.</summary>
@@ -67,6 +89,7 @@ public sealed class NavBuildInput
         _vertices.Clear();
         _walkable.Clear();
         _grids.Clear();
+        _solids.Clear();
     }
 
     /// <summary>A hash of every vertex, flag and grid sample: equal inputs give equal hashes, so a stored bake can be checked.</summary>
@@ -89,6 +112,11 @@ public sealed class NavBuildInput
         foreach (bool w in _walkable)
         {
             h.Add(w ? 1 : 0);
+        }
+        foreach ((int first, int count) in _solids)
+        {
+            h.Add(first);
+            h.Add(count);
         }
         foreach (NavHeightGrid g in _grids)
         {

@@ -7,8 +7,8 @@ namespace Engine.Navigation;
 
 /// <summary>
 /// The level as the physics world holds it: every static solid collider (not under a body, not a trigger, not a
-/// character mover) as triangles, walkable when the collider is marked <see cref="Collider.Walkable"/>, and every
-/// terrain collider as a height grid of its tile.
+/// character mover) as triangles, walkable when the collider is marked <see cref="Collider.Walkable"/> (boxes,
+/// spheres and capsules as closed solids, meshes as surfaces), and every terrain collider as a height grid of its tile.
 /// </summary>
 internal sealed class PhysicsGeometrySource : INavGeometrySource
 {
@@ -40,9 +40,17 @@ internal sealed class PhysicsGeometrySource : INavGeometrySource
             }
             _triangles.Clear();
             c.CollectWorldTriangles(_triangles);
-            for (int i = 0; i + 2 < _triangles.Count; i += 3)
+            if (c is ColliderMesh)
             {
-                input.AddTriangle(_triangles[i], _triangles[i + 1], _triangles[i + 2], c.Walkable);
+                for (int i = 0; i + 2 < _triangles.Count; i += 3)
+                {
+                    input.AddTriangle(_triangles[i], _triangles[i + 1], _triangles[i + 2], c.Walkable);
+                }
+            }
+            else
+            {
+                // Boxes, spheres and capsules come as closed convex shapes: solid inside.
+                input.AddSolid(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), c.Walkable);
             }
         }
         _colliders.Clear();

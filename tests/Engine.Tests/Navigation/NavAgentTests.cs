@@ -46,7 +46,7 @@ public sealed class NavAgentTests
     [Theory]
     [InlineData(45f, 0f, 3f, false, 45f, 0f, 3f)] // over the void, 5 units from any floor: stays where it is, off the surface
     [InlineData(10f, 1f, 10f, true, 10f, 0f, 10f)] // 1 unit above the floor: put down on it
-    [InlineData(40.3f, 0f, 15f, true, 39.3f, 0f, 15f)] // 1 unit beside the surface's edge: pulled onto it
+    [InlineData(40.3f, 0f, 19f, true, 39.3f, 0f, 19f)] // 1 unit beside the surface's edge: pulled onto it
     public void Agent_is_placed_on_the_nearest_surface_within_reach_when_enabled(float x, float y, float z, bool onSurface, float ex, float ey, float ez)
     {
         using HeadlessHost h = Host();
@@ -251,5 +251,38 @@ public sealed class NavAgentTests
         // One allocation a frame would be at least 600 × 24 bytes; the runtime itself hands out a few bytes now
         // and then over hundreds of frames, which stays far below this bound.
         Assert.True(allocated < 1024, $"{allocated} bytes allocated over 600 frames");
+    }
+
+    [Fact]
+    public void Agent_follows_the_ground_over_hills()
+    {
+        const int n = 65;
+        var heights = new float[n * n];
+        for (int j = 0; j < n; j++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                heights[j * n + i] = 3f * MathF.Sin(i * 0.15f) * MathF.Cos(j * 0.1f) + 3f;
+            }
+        }
+        var grid = new NavHeightGrid(Vector3.Zero, 64f, 64f, n, n, heights);
+        var input = new NavBuildInput();
+        input.AddGrid(grid);
+        using var h = new HeadlessHost();
+        h.Host.GetSystem<NavigationSystem>().SetSurface(NavBaker.Bake(input, new NavBakeSettings()));
+        NavAgent agent = Spawn(h, new Vector3(5f, grid.SampleHeight(5f, 5f), 5f));
+        agent.Speed = 6f;
+        agent.Destination = new Vector3(58f, grid.SampleHeight(58f, 50f), 50f);
+
+        float worst = 0f;
+        while (agent.HasPath)
+        {
+            h.Step();
+            Vector3 p = agent.Transform.Position;
+            worst = MathF.Max(worst, MathF.Abs(p.Y - grid.SampleHeight(p.X, p.Z)));
+        }
+
+        Assert.True(worst < 0.1f, $"{worst} m off the ground");
+        Assert.Equal(58f, agent.Transform.Position.X, 0.02f);
     }
 }

@@ -9,11 +9,13 @@ using Engine.Hosting;
 namespace Bench.Content;
 
 /// <summary>
-/// Cloning a 20-object template (built from its data) or a live 20-object tree (copying current values). Clones are removed after each iteration of 256 clones, so the world stays the same size.
+/// Cloning a 20-object template (built from its data) or a live 20-object tree (copying current values), hooks
+/// included. Clones are removed after each iteration of 64, so the world stays the same size and the figure is the
+/// clone's own cost rather than the collector promoting thousands of clones kept alive. The long warm-up lets the
+/// runtime finish optimising the code, as it has in a game that has run for a while.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
-[InvocationCount(256)]
+[SimpleJob(warmupCount: 200, iterationCount: 40, invocationCount: 64)]
 public class ContentCloneBench
 {
     internal const int SceneObjects = 5_000;

@@ -9,7 +9,7 @@ namespace Bench.Content;
 /// objects, binding every field and reference, the creation and enable hooks, and tearing down the copy loaded before.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(warmupCount: 10, iterationCount: 10)]
 public class ContentLoadBench
 {
     private string _root = null!;

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using Engine.Core;
 
 namespace Engine.Content;
@@ -14,7 +16,7 @@ public static class ComponentTypes
     private static readonly HashSet<Assembly> Scanned = [];
     private static readonly Dictionary<string, List<Type>> BySimpleName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
-    private static bool _referencesLoaded;
+    private static bool _programLoaded;
 
     /// <summary>The component class with the name, or null when there is none or the name is shared.</summary>
     public static Type? Find(string name) => TryFind(name, out Type? type, out _) ? type : null;
@@ -72,10 +74,10 @@ public static class ComponentTypes
 
     private static bool ScanNewAssemblies()
     {
-        if (!_referencesLoaded)
+        if (!_programLoaded)
         {
-            _referencesLoaded = true;
-            LoadReferencesOf(Assembly.GetEntryAssembly());
+            _programLoaded = true;
+            LoadProgramAssemblies();
         }
         bool added = false;
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
@@ -88,24 +90,53 @@ public static class ComponentTypes
         return added;
     }
 
-    // The program's own references (the game) may not be loaded until one of their types is used.
-    private static void LoadReferencesOf(Assembly? entry)
+    // The program's own assemblies (the game) may not be loaded until one of their types is used. Load those in
+    // the program's folder that build on the engine, reading their references first without loading them.
+    private static void LoadProgramAssemblies()
     {
-        if (entry is null)
+        string? engineName = typeof(Component).Assembly.GetName().Name;
+        IEnumerable<string> files;
+        try
+        {
+            files = Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return;
         }
-        foreach (AssemblyName n in entry.GetReferencedAssemblies())
+        foreach (string path in files)
         {
             try
             {
-                Assembly.Load(n);
+                if (ReferencesAssembly(path, engineName))
+                {
+                    Assembly.Load(AssemblyName.GetAssemblyName(path));
+                }
             }
-            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException)
             {
-                // A reference that cannot be loaded holds no components we could use.
+                // A file that is not a loadable assembly holds no components we could use.
             }
         }
+    }
+
+    private static bool ReferencesAssembly(string path, string? name)
+    {
+        using FileStream stream = File.OpenRead(path);
+        using var pe = new PEReader(stream);
+        if (!pe.HasMetadata)
+        {
+            return false;
+        }
+        MetadataReader md = pe.GetMetadataReader();
+        foreach (AssemblyReferenceHandle h in md.AssemblyReferences)
+        {
+            if (md.StringComparer.Equals(md.GetAssemblyReference(h).Name, name ?? ""))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool Scan(Assembly a)

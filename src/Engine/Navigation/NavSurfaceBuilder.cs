@@ -50,13 +50,17 @@ internal static class NavSurfaceBuilder
 
     /// <summary>
     /// Grows the rectangle with the largest area that has span s at its minimum corner: each further row is followed
-    /// as far as it stays linked and unclaimed, the width shrinking to the narrowest row so far.
+    /// as far as it stays linked and unclaimed, the width shrinking to the narrowest row so far. Rectangles stay
+    /// inside tiles of <paramref name="max"/> cells, so the slivers along a round edge end at the edge's tile instead
+    /// of reaching across the level.
     /// </summary>
     private static RectInfo GrowRect(CompactHeightfield chf, int[] spanRect, int x, int z, int s, int id, int max, int[] rows, List<int> rectSpans)
     {
+        int maxW = (x / max + 1) * max - x;
+        int maxH = Math.Min((z / max + 1) * max, chf.Depth) - z;
         int width = 1;
         rows[0] = s;
-        while (width < max)
+        while (width < maxW)
         {
             int n = chf.Neighbour(x + width - 1, z, rows[width - 1], 0);
             if (n < 0 || spanRect[n] != -1)
@@ -67,7 +71,7 @@ internal static class NavSurfaceBuilder
         }
         int bestW = width;
         int bestH = 1;
-        for (int h = 1; h < max && z + h < chf.Depth; h++)
+        for (int h = 1; h < maxH; h++)
         {
             int run = 0;
             while (run < width)

@@ -1,0 +1,53 @@
+using BenchmarkDotNet.Attributes;
+using Desktop.Rendering;
+using Desktop.Samples;
+using Engine.Hosting;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Bench.Rendering;
+
+/// <summary>
+/// One whole frame of the sample scene at 1280 × 720 (run under a screen: xvfb-run -a): terrain chunks with blended
+/// layers, an instanced row, a loaded model, lit shapes, a UI text in a TrueType font and input. It shows what a
+/// frame costs and that a steady frame allocates nothing.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class SampleSceneFrameBench
+{
+    private GameHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(1280, 720, "sample scene benchmark");
+        Raylib.SetTargetFPS(0);
+        _host = new GameHost(new HostOptions { Seed = 1 });
+        _host.AddSystem(new SceneRenderer());
+        _host.GetSystem<InputSystem>();
+        SampleScene.Register(_host.CodeScenes);
+        _host.Scenes.LoadNow(SampleScene.Name);
+        for (int i = 0; i < 20; i++)
+        {
+            Frame();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        Raylib.BeginDrawing();
+        _host.RunFrame(1f / 60f);
+        Raylib.EndDrawing();
+    }
+}

@@ -106,6 +106,27 @@ public sealed class FieldValueTests
     }
 
     [Fact]
+    public void An_event_property_without_a_setter_gets_its_calls_and_keeps_its_listeners()
+    {
+        using var folder = new ContentFolder();
+        using HeadlessHost h = Load(folder, """
+            {"id": "g", "name": "G", "components": [{"type": "ContentGauge", "fields": {
+              "Toggled": [{"target": "g", "call": "SetActive", "dynamic": true}],
+            }}]}
+            """);
+        SceneObject g = h.World.FindByName("G")!;
+        var gauge = g.GetComponent<ContentGauge>()!;
+        bool heard = true;
+        gauge.Toggled.AddListener(v => heard = v);
+        gauge.Toggled.Invoke(false);
+        Assert.False(g.ActiveSelf);
+        Assert.False(heard);
+
+        SceneObject copy = h.World.Clone(g);
+        Assert.Same(copy, copy.GetComponent<ContentGauge>()!.Toggled.Calls[0].Target);
+    }
+
+    [Fact]
     public void Layers_are_named_by_the_layer_file()
     {
         using var folder = new ContentFolder();

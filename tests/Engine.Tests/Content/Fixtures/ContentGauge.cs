@@ -30,6 +30,8 @@ public sealed class ContentGauge : Component
 
     public float Speed { get; set; }
 
+    public SceneEvent<bool> Toggled { get; } = new();
+
     public int ReadOnlyCount { get; private set; }
 
     public SceneObject? Last { get; private set; }

@@ -24,13 +24,6 @@ public sealed class AssetResolvers
 
     public void Register<T>(string kind, Func<string, T?> load) where T : class => Register(kind, typeof(T), load);
 
-    /// <summary>The asset of the kind and name for a field of the given type, or null when there is none.</summary>
-    public object? Load(string kind, string name, Type fieldType)
-    {
-        Registration? r = Find(kind, fieldType);
-        return r is null ? null : LoadCached(r, name);
-    }
-
     /// <summary>True when some registered asset type fits a field of this type.</summary>
     internal bool Handles(Type fieldType) => fieldType != typeof(object) && _loaders.Exists(r => fieldType.IsAssignableFrom(r.AssetType));
 

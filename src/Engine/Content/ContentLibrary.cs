@@ -1,5 +1,3 @@
-using Engine.Diagnostics;
-
 namespace Engine.Content;
 
 /// <summary>
@@ -15,16 +13,10 @@ public sealed class ContentLibrary
     private readonly Queue<Template> _unchecked = new();
     private LayerNames? _layers;
 
-    public ContentLibrary(string root, Log log)
-    {
-        Root = Path.GetFullPath(root);
-        Log = log;
-    }
+    public ContentLibrary(string root) => Root = Path.GetFullPath(root);
 
     /// <summary>The content folder (absolute).</summary>
     public string Root { get; }
-
-    public Log Log { get; }
 
     /// <summary>Loaders of clips, textures and other assets, registered by the systems that own them.</summary>
     public AssetResolvers Assets { get; } = new();

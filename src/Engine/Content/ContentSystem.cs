@@ -18,7 +18,7 @@ public sealed class ContentSystem : EngineSystem
 
     protected internal override void OnAttach()
     {
-        Library = new ContentLibrary(Host.Options.ContentRoot, Host.Log);
+        Library = new ContentLibrary(Host.Options.ContentRoot);
         Resources = new ResourceStore(Library, Host.Log);
         Scenes = new DataSceneSource(Library, Host.World, Host.Log);
         Host.Scenes.AddSource(Scenes);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Maths;
 using Engine.Physics;
 
 namespace Game.Kit.FirstPerson;
@@ -110,4 +112,255 @@ public sealed class FpkBody : Component
 
     /// <summary>Game time of the last drop of a carried object.</summary>
     public float dropTime = -100f;
+
+    /// <summary>Downward acceleration in metres per second squared while not swimming.</summary>
+    public float gravity = 20f;
+
+    /// <summary>Rate in metres per second at which the capsule grows or shrinks between stances.</summary>
+    public float stanceSpeed = 4f;
+
+    /// <summary>Layers that block standing up and leaning.</summary>
+    public int obstacleMask = PhysicsLayers.AllLayers;
+
+    private FpkInput? _input;
+    private FpkPlayer? _player;
+    private PhysicsWorld? _physics;
+    private float _verticalSpeed;
+    private float _peakHeight;
+    private bool _sprintBlocked;
+    private bool _standUpFrame;
+
+    /// <summary>Vertical speed in metres per second (positive up).</summary>
+    public float VerticalSpeed => _verticalSpeed;
+
+    /// <summary>Ends a sprint until the sprint input is released and held again.</summary>
+    public void CancelSprint()
+    {
+        sprintActive = false;
+        _sprintBlocked = true;
+    }
+
+    protected override void OnCreate()
+    {
+        capsule ??= GetComponent<CharacterMover>();
+        _input = GetComponent<FpkInput>();
+        _player = GetComponent<FpkPlayer>();
+        _physics = Host.GetSystem<PhysicsWorld>();
+        if (capsule is not null)
+        {
+            capsule.Height = standingHeight;
+            capsule.Center = new Vector3(0f, standingHeight * 0.5f, 0f);
+        }
+        eyeHeight = standingEyeHeight;
+        _peakHeight = Transform.Position.Y;
+        if (leanCollider is not null && capsule is not null)
+        {
+            _physics.IgnoreCollision(capsule, leanCollider);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.Delta;
+        if (dt <= 0f || capsule is null || _input is null)
+        {
+            return;
+        }
+        bool dead = _player is { dead: true };
+        FpkInput inp = _input;
+        inputX = dead ? 0f : inp.moveX;
+        inputY = dead ? 0f : inp.moveY;
+        UpdateStance(inp, dead);
+        UpdateSprint(inp, dead);
+        Move(inp, dt, dead);
+        UpdateLean(inp, dt, dead);
+        UpdateCapsule(dt);
+    }
+
+    private void UpdateStance(FpkInput inp, bool dead)
+    {
+        if (dead || swimming)
+        {
+            crouched = false;
+            prone = false;
+            return;
+        }
+        if (inp.pronePress)
+        {
+            if (prone)
+            {
+                if (HasHeadroom(standingHeight))
+                {
+                    prone = false;
+                }
+                else if (HasHeadroom(crouchHeight))
+                {
+                    prone = false;
+                    crouched = true;
+                }
+            }
+            else if (grounded)
+            {
+                prone = true;
+                crouched = false;
+            }
+        }
+        if (inp.crouchPress)
+        {
+            if (prone)
+            {
+                if (HasHeadroom(crouchHeight))
+                {
+                    prone = false;
+                    crouched = true;
+                }
+            }
+            else if (crouched)
+            {
+                crouched = !HasHeadroom(standingHeight);
+            }
+            else
+            {
+                crouched = true;
+            }
+        }
+        if (inp.jumpPress && (crouched || prone) && HasHeadroom(standingHeight))
+        {
+            // Jump stands up first instead of jumping from a crouch.
+            crouched = false;
+            prone = false;
+            _standUpFrame = true;
+        }
+    }
+
+
+    private void UpdateSprint(FpkInput inp, bool dead)
+    {
+        if (!inp.sprintHold)
+        {
+            _sprintBlocked = false;
+        }
+        bool zoomed = _player is { zoomed: true };
+        bool wants = !dead && inp.sprintHold && !_sprintBlocked && inputY > 0.1f && !zoomed && !swimming && !prone;
+        if (wants && crouched && HasHeadroom(standingHeight))
+        {
+            crouched = false;
+        }
+        sprintActive = wants && !crouched && (grounded || sprintActive);
+    }
+
+    private void Move(FpkInput inp, float dt, bool dead)
+    {
+        CharacterMover mover = capsule!;
+        float speed = swimming ? swimSpeed : prone ? proneSpeed : crouched ? crouchSpeed : sprintActive ? sprintSpeed : walkSpeed;
+        var wish = new Vector3(inputX, 0f, inputY);
+        if (wish.LengthSquared() > 1f)
+        {
+            wish = Vector3.Normalize(wish);
+        }
+        Vector3 horizontal = Transform.TransformDirection(wish) * speed;
+        horizontal.Y = 0f;
+        moving = wish.LengthSquared() > 0.0001f;
+        if (swimming)
+        {
+            float up = (inp.jumpHold ? 1f : 0f) - (inp.crouchHold ? 1f : 0f);
+            _verticalSpeed = MathEx.MoveTowards(_verticalSpeed, up * swimSpeed, 10f * dt);
+            jumping = false;
+        }
+        else
+        {
+            if (grounded)
+            {
+                if (!dead && inp.jumpPress && !crouched && !prone && !_standUpFrame)
+                {
+                    _verticalSpeed = jumpSpeed;
+                    jumping = true;
+                }
+                else if (_verticalSpeed <= 0f)
+                {
+                    // A small push keeps the capsule on the ground when walking down slopes.
+                    _verticalSpeed = -1f;
+                }
+            }
+            else
+            {
+                _verticalSpeed -= gravity * dt;
+            }
+        }
+        _standUpFrame = false;
+        float before = Transform.Position.Y;
+        mover.Move(new Vector3(horizontal.X * dt, _verticalSpeed * dt, horizontal.Z * dt));
+        bool nowGrounded = mover.IsGrounded && !swimming;
+        float y = Transform.Position.Y;
+        if (nowGrounded)
+        {
+            if (_verticalSpeed <= 0f)
+            {
+                jumping = false;
+            }
+            fallingDistance = 0f;
+            _peakHeight = y;
+        }
+        else
+        {
+            if (y > before && _verticalSpeed > 0f && (mover.Contacts & MoveContacts.Above) != 0)
+            {
+                _verticalSpeed = 0f;
+            }
+            _peakHeight = MathF.Max(_peakHeight, y);
+            fallingDistance = swimming ? 0f : MathF.Max(0f, _peakHeight - y);
+        }
+        grounded = nowGrounded;
+    }
+
+    private void UpdateLean(FpkInput inp, float dt, bool dead)
+    {
+        float want = 0f;
+        if (!dead && !sprintActive && !swimming && grounded)
+        {
+            want = (inp.leanRightHold ? 1f : 0f) - (inp.leanLeftHold ? 1f : 0f);
+        }
+        if (want != 0f && _physics is not null)
+        {
+            // Lean only as far as the wall beside the head allows.
+            Vector3 head = Transform.Position + Vector3.UnitY * eyeHeight;
+            Vector3 side = Transform.Right * MathF.Sign(want);
+            if (_physics.RayCast(head, side, out CastHit hit, leanDistance + 0.25f, obstacleMask & ~(1 << Object.Layer)))
+            {
+                want *= Math.Clamp((hit.Distance - 0.25f) / leanDistance, 0f, 1f);
+            }
+        }
+        leanAmt = MathEx.MoveTowards(leanAmt, want, leanSpeed * dt);
+        leanPos = leanAmt * leanDistance;
+        if (leanPoint is not null)
+        {
+            leanPoint.Position = Transform.Position + Vector3.UnitY * eyeHeight + Transform.Right * leanPos;
+        }
+    }
+
+    private void UpdateCapsule(float dt)
+    {
+        CharacterMover mover = capsule!;
+        float targetHeight = prone ? proneHeight : crouched ? crouchHeight : standingHeight;
+        float targetEye = swimming ? swimEyeHeight : prone ? proneEyeHeight : crouched ? crouchEyeHeight : standingEyeHeight;
+        eyeHeight = targetEye;
+        if (mover.Height != targetHeight)
+        {
+            float h = MathEx.MoveTowards(mover.Height, targetHeight, stanceSpeed * dt);
+            mover.Height = MathF.Max(h, mover.Radius * 2f);
+            mover.Center = new Vector3(0f, mover.Height * 0.5f, 0f);
+        }
+    }
+
+    /// <summary>True when a capsule of <paramref name="height"/> metres fits above the feet.</summary>
+    private bool HasHeadroom(float height)
+    {
+        if (_physics is null || capsule is null || height <= capsule.Height)
+        {
+            return true;
+        }
+        Vector3 top = Transform.Position + Vector3.UnitY * (capsule.Height - capsule.Radius);
+        float need = height - capsule.Height + 0.05f;
+        return !_physics.SphereCast(top, capsule.Radius * 0.9f, Vector3.UnitY, out _, need, obstacleMask & ~(1 << Object.Layer));
+    }
 }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Input;
 
 namespace Game.Kit.FirstPerson;
 
@@ -66,6 +67,9 @@ public sealed class FpkInput : Component
     public bool jumpHold;
 
     /// <inheritdoc cref="sprintHold"/>
+    public bool crouchHold;
+
+    /// <inheritdoc cref="sprintHold"/>
     public bool leanLeftHold;
 
     /// <inheritdoc cref="sprintHold"/>
@@ -73,4 +77,57 @@ public sealed class FpkInput : Component
 
     /// <summary>A number key 1–9 went down this frame: the weapon slot it picks (0-based), else −1.</summary>
     public int selectWeaponPress = -1;
+
+    private InputSystem? _input;
+
+    private long _polledFrame = -1;
+
+    protected override void OnCreate() => _input = Host.GetSystem<InputSystem>();
+
+    protected override void OnFrame() => Poll();
+
+    /// <summary>
+    /// Reads this frame's input once; later calls in the same frame do nothing, so a reader whose frame hook runs
+    /// before this component's still sees this frame's values.
+    /// </summary>
+    public void Poll()
+    {
+        if (_polledFrame == Time.Frame || _input is null)
+        {
+            return;
+        }
+        _polledFrame = Time.Frame;
+        InputSystem i = _input;
+        moveX = i.Axis("Horizontal");
+        moveY = i.Axis("Vertical");
+        lookX = i.Axis("Mouse X");
+        lookY = i.Axis("Mouse Y");
+        toggleCameraPress = i.ButtonWentDown("ToggleCamera");
+        toggleCameraHold = i.IsButtonHeld("ToggleCamera");
+        firePress = i.ButtonWentDown("Fire1");
+        fireHold = i.IsButtonHeld("Fire1");
+        aimHold = i.IsButtonHeld("Fire2");
+        grenadeHold = i.IsButtonHeld("Grenade");
+        meleePress = i.ButtonWentDown("Melee");
+        usePress = i.ButtonWentDown("Use");
+        reloadPress = i.ButtonWentDown("Reload");
+        switchWeaponPress = i.ButtonWentDown("SwitchWeapon");
+        jumpPress = i.ButtonWentDown("Jump");
+        jumpHold = i.IsButtonHeld("Jump");
+        crouchPress = i.ButtonWentDown("Crouch");
+        crouchHold = i.IsButtonHeld("Crouch");
+        pronePress = i.ButtonWentDown("Prone");
+        sprintHold = i.IsButtonHeld("Sprint");
+        leanLeftHold = i.IsButtonHeld("LeanLeft");
+        leanRightHold = i.IsButtonHeld("LeanRight");
+        selectWeaponPress = -1;
+        for (int k = 0; k < 9; k++)
+        {
+            if (i.WentDown(Key.Digit1 + k))
+            {
+                selectWeaponPress = k;
+                break;
+            }
+        }
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
+using Engine.Maths;
 
 namespace Game.Kit.FirstPerson;
 
@@ -34,8 +36,14 @@ public sealed class FpkMouseLook : Component
     /// <summary>Rate at which recoil recovers, per second.</summary>
     public float recoilRecovery = 8f;
 
-    /// <summary>The yaw change of this frame in degrees.</summary>
+    /// <summary>The yaw and pitch changes of this frame in degrees.</summary>
     public float horizontalDelta;
+
+    /// <inheritdoc cref="horizontalDelta"/>
+    public float verticalDelta;
+
+    /// <summary>The player's object: it turns with the yaw (its input component gives the look axes).</summary>
+    public SceneObject? playerObj;
 
     /// <summary>Game time the view was last turned by input (or handed over by the camera).</summary>
     public float lastMovedTime;
@@ -54,4 +62,57 @@ public sealed class FpkMouseLook : Component
 
     /// <summary>Set by the camera while it orbits an idle player: gather input without turning the player.</summary>
     public bool idleRotate;
+
+    private InputSystem? _system;
+    private FpkInput? _input;
+
+    protected override void OnCreate()
+    {
+        _system = Host.GetSystem<InputSystem>();
+        _input = playerObj?.GetComponent<FpkInput>();
+        Vector3 e = Transform.EulerAngles;
+        yaw = e.Y;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.Delta;
+        if (dt <= 0f)
+        {
+            // Paused: the scaled frame time is 0, so the view stays as it is.
+            horizontalDelta = 0f;
+            verticalDelta = 0f;
+            return;
+        }
+        horizontalDelta = 0f;
+        verticalDelta = 0f;
+        if (_input is not null && _system is { CursorLock: CursorLock.Locked })
+        {
+            _input.Poll();
+            horizontalDelta = _input.lookX * sensitivity;
+            verticalDelta = _input.lookY * sensitivity;
+        }
+        if (horizontalDelta != 0f || verticalDelta != 0f)
+        {
+            lastMovedTime = Time.Now;
+        }
+        yaw = MathEx.Repeat360(yaw + horizontalDelta + 180f) - 180f;
+        pitch = Math.Clamp(pitch + verticalDelta, minimumPitch, maximumPitch);
+        float recover = MathEx.Clamp01(recoilRecovery * dt);
+        recoilY -= recoilY * recover;
+        recoilX -= recoilX * recover;
+        yawRotation = MathEx.AboutUp(yaw + recoilX);
+        pitchRotation = MathEx.FromEuler(-(pitch + recoilY), 0f, 0f);
+        if (!thirdPerson)
+        {
+            // Pitch about the local x axis first, then yaw about the world vertical.
+            Transform.Rotation = baseRotation * yawRotation * pitchRotation;
+        }
+        if (playerObj is not null && (!thirdPerson || !idleRotate || IsMoving()))
+        {
+            playerObj.Transform.Rotation = MathEx.AboutUp(yaw);
+        }
+    }
+
+    private bool IsMoving() => _input is not null && (_input.moveX != 0f || _input.moveY != 0f);
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
 
 namespace Game.Kit.FirstPerson;
 
@@ -40,7 +43,91 @@ public sealed class FpkPlayer : Component, IFpkHitPoints
     public bool useActive;
 
     /// <summary>The prompt shown while <see cref="useActive"/>.</summary>
-    public string usePrompt = "Press F to use";
+    public string usePrompt = "";
+
+    /// <summary>Where the use ray starts and points (the scene's main camera when not set).</summary>
+    public Transform? useFrom;
+
+    /// <summary>Lock and hide the cursor when the level starts, so the mouse turns the view.</summary>
+    public bool lockCursorAtStart = true;
+
+    /// <summary>Game time of death (the restart follows <see cref="restartDelay"/> later).</summary>
+    public float deathTime = -100f;
+
+    private FpkBody? _body;
+    private FpkInput? _input;
+    private PhysicsWorld? _physics;
+    private IFpkUsable? _useTarget;
+    private int _useMask = PhysicsLayers.AllLayers;
+    private bool _restartAsked;
+
+    /// <summary>The usable thing the use ray points at this frame, or none.</summary>
+    public IFpkUsable? UseTarget => _useTarget;
+
+    protected override void OnCreate()
+    {
+        // A restart from the pause menu reloads the level at time scale 0; the level starts running again here.
+        Time.TimeScale = 1f;
+        hitPoints = maximumHitPoints;
+        _body = GetComponent<FpkBody>();
+        _input = GetComponent<FpkInput>();
+        _physics = Host.GetSystem<PhysicsWorld>();
+        int playerLayer = _physics.Layers.LayerOf("Player");
+        if (playerLayer >= 0)
+        {
+            _useMask = ~(1 << playerLayer);
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        useFrom ??= Host.GetSystem<CameraRegistry>().Main?.Transform;
+        if (lockCursorAtStart)
+        {
+            InputSystem input = Host.GetSystem<InputSystem>();
+            input.CursorLock = CursorLock.Locked;
+            input.CursorVisible = false;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (dead)
+        {
+            useActive = false;
+            _useTarget = null;
+            if (!_restartAsked && Time.Now >= deathTime + restartDelay)
+            {
+                _restartAsked = true;
+                Host.Scenes.Load(Host.Scenes.CurrentSceneName);
+            }
+            return;
+        }
+        UpdateUse();
+    }
+
+    private void UpdateUse()
+    {
+        _useTarget = null;
+        if (useFrom is not null && _physics is not null
+            && _physics.RayCast(useFrom.Position, useFrom.Forward, out CastHit hit, useDistance, _useMask)
+            && hit.Object.GetComponentInParent<IFpkUsable>() is { } usable && usable.CanUse(this))
+        {
+            _useTarget = usable;
+        }
+        useActive = _useTarget is not null;
+        usePrompt = _useTarget?.UsePrompt ?? "";
+        if (_input is null || _useTarget is null)
+        {
+            return;
+        }
+        _input.Poll();
+        if (_input.usePress)
+        {
+            _body?.CancelSprint();
+            _useTarget.Use(this);
+        }
+    }
 
     /// <summary>
     /// Moves the player to <paramref name="position"/> (world, metres) and makes the camera jump with it instead of
@@ -67,6 +154,9 @@ public sealed class FpkPlayer : Component, IFpkHitPoints
         {
             hitPoints = 0f;
             dead = true;
+            deathTime = Time.Now;
+            zoomed = false;
+            Log.Info("The player died");
         }
     }
 }

@@ -1,13 +1,77 @@
 using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 
 namespace Game.Kit.FirstPerson;
 
 /// <summary>
-/// A trigger volume of water: a player body inside it swims, and the view counts as under water while the camera is
-/// below the surface.
+/// A trigger volume of water: a player body whose chest is below the surface swims, and the view counts as under
+/// water while the main camera is below the surface.
 /// </summary>
 public sealed class FpkWaterZone : Component
 {
-    /// <summary>World height of the water surface in metres (the top of the trigger when not above it).</summary>
+    /// <summary>World height of the water surface in metres; when <see cref="surfaceFromTrigger"/> is set, the top of the trigger.</summary>
     public float surfaceHeight;
+
+    /// <summary>Take the surface height from the top of this object's trigger collider at the start.</summary>
+    public bool surfaceFromTrigger = true;
+
+    /// <summary>Height of the chest above the feet in metres: deeper water than this makes the body swim.</summary>
+    public float swimDepth = 1.1f;
+
+    /// <summary>The body inside the water, or none.</summary>
+    public FpkBody? bodyInside;
+
+    /// <summary>True while the main camera is below the surface with a body inside.</summary>
+    public bool viewUnderwater;
+
+    private Transform? _camera;
+
+    protected override void OnFirstFrame()
+    {
+        if (surfaceFromTrigger && GetComponent<Collider>() is { } trigger)
+        {
+            surfaceHeight = trigger.Bounds.Max.Y;
+        }
+        _camera = Host.GetSystem<CameraRegistry>().Main?.Transform;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponent<FpkBody>() is { } body)
+        {
+            bodyInside = body;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (bodyInside is not null && other.Object == bodyInside.Object)
+        {
+            bodyInside.swimming = false;
+            bodyInside = null;
+            SetUnderwater(false);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (bodyInside is null)
+        {
+            return;
+        }
+        if (!bodyInside.IsAlive)
+        {
+            bodyInside = null;
+            SetUnderwater(false);
+            return;
+        }
+        bodyInside.swimming = bodyInside.Transform.Position.Y + swimDepth < surfaceHeight;
+        SetUnderwater(_camera is not null && _camera.Position.Y < surfaceHeight);
+    }
+
+    private void SetUnderwater(bool under)
+    {
+        viewUnderwater = under;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 
@@ -69,6 +70,15 @@ public sealed class FpkWeapon : Component
 
     /// <summary>True while reloading.</summary>
     public bool reloading;
+
+    /// <summary>Local position of the weapon holder under the camera at the hip and while aiming, in metres.</summary>
+    public Vector3 hipPosition = new(0.25f, -0.25f, 0.5f);
+
+    /// <inheritdoc cref="hipPosition"/>
+    public Vector3 aimPosition = new(0f, -0.12f, 0.35f);
+
+    /// <summary>The visible first-person model (hidden in third person and while looking through a scope).</summary>
+    public SceneObject? model;
 
     /// <summary>Sound of a shot (or swing), of a reload, and of an empty click.</summary>
     public AudioClip? fireSound;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 
 namespace Game.Kit.FirstPerson;
@@ -13,4 +14,27 @@ public sealed class FpkWorldRecenter : Component
 
     /// <summary>Game time of the last re-centring.</summary>
     public float lastRecenterTime = -100f;
+
+    /// <summary>How many times the world was shifted.</summary>
+    public int recenterCount;
+
+    private readonly List<SceneObject> _roots = [];
+
+    protected override void OnFrame()
+    {
+        Vector3 p = Transform.Position;
+        if (p.X * p.X + p.Z * p.Z < threshold * threshold)
+        {
+            return;
+        }
+        var shift = new Vector3(-p.X, 0f, -p.Z);
+        World.GetAllRoots(_roots);
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            _roots[i].Transform.Position += shift;
+        }
+        _roots.Clear();
+        lastRecenterTime = Time.Now;
+        recenterCount++;
+    }
 }

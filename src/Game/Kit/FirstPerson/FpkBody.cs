@@ -119,6 +119,9 @@ public sealed class FpkBody : Component
     /// <summary>Rate in metres per second at which the capsule grows or shrinks between stances.</summary>
     public float stanceSpeed = 4f;
 
+    /// <summary>Highest step in metres a prone body climbs (low crawl spaces would block a full step).</summary>
+    public float proneStepOffset = 0.1f;
+
     /// <summary>Layers that block standing up and leaning.</summary>
     public int obstacleMask = PhysicsLayers.AllLayers;
 
@@ -129,6 +132,7 @@ public sealed class FpkBody : Component
     private float _peakHeight;
     private bool _sprintBlocked;
     private bool _standUpFrame;
+    private float _stepOffset;
 
     /// <summary>Vertical speed in metres per second (positive up).</summary>
     public float VerticalSpeed => _verticalSpeed;
@@ -150,6 +154,7 @@ public sealed class FpkBody : Component
         {
             capsule.Height = standingHeight;
             capsule.Center = new Vector3(0f, standingHeight * 0.5f, 0f);
+            _stepOffset = capsule.StepOffset;
         }
         eyeHeight = standingEyeHeight;
         _peakHeight = Transform.Position.Y;
@@ -261,6 +266,7 @@ public sealed class FpkBody : Component
         Vector3 horizontal = Transform.TransformDirection(wish) * speed;
         horizontal.Y = 0f;
         moving = wish.LengthSquared() > 0.0001f;
+        bool takeOff = false;
         if (swimming)
         {
             float up = (inp.jumpHold ? 1f : 0f) - (inp.crouchHold ? 1f : 0f);
@@ -275,6 +281,7 @@ public sealed class FpkBody : Component
                 {
                     _verticalSpeed = jumpSpeed;
                     jumping = true;
+                    takeOff = true;
                 }
                 else if (_verticalSpeed <= 0f)
                 {
@@ -282,14 +289,17 @@ public sealed class FpkBody : Component
                     _verticalSpeed = -1f;
                 }
             }
-            else
-            {
-                _verticalSpeed -= gravity * dt;
-            }
         }
         _standUpFrame = false;
+        float vy = _verticalSpeed;
+        if ((!grounded || takeOff) && !swimming)
+        {
+            // The mean of the speeds before and after this frame's pull keeps a jump's height true at any frame rate.
+            _verticalSpeed -= gravity * dt;
+            vy = (vy + _verticalSpeed) * 0.5f;
+        }
         float before = Transform.Position.Y;
-        mover.Move(new Vector3(horizontal.X * dt, _verticalSpeed * dt, horizontal.Z * dt));
+        mover.Move(new Vector3(horizontal.X * dt, vy * dt, horizontal.Z * dt));
         bool nowGrounded = mover.IsGrounded && !swimming;
         float y = Transform.Position.Y;
         if (nowGrounded)
@@ -344,6 +354,7 @@ public sealed class FpkBody : Component
         float targetHeight = prone ? proneHeight : crouched ? crouchHeight : standingHeight;
         float targetEye = swimming ? swimEyeHeight : prone ? proneEyeHeight : crouched ? crouchEyeHeight : standingEyeHeight;
         eyeHeight = targetEye;
+        mover.StepOffset = prone ? MathF.Min(proneStepOffset, _stepOffset) : _stepOffset;
         if (mover.Height != targetHeight)
         {
             float h = MathEx.MoveTowards(mover.Height, targetHeight, stanceSpeed * dt);

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Camera;
 
 namespace Game.Kit.FirstPerson;
 
@@ -82,6 +83,7 @@ public sealed class FpkPlayer : Component, IFpkHitPoints
     protected override void OnFirstFrame()
     {
         useFrom ??= Host.GetSystem<CameraRegistry>().Main?.Transform;
+        FindCamera();
         if (lockCursorAtStart)
         {
             InputSystem input = Host.GetSystem<InputSystem>();
@@ -136,7 +138,19 @@ public sealed class FpkPlayer : Component, IFpkHitPoints
     public void Relocate(Vector3 position)
     {
         Transform.Position = position;
+        if (FindCamera() is { } cam)
+        {
+            cam.movingTime = Time.Now;
+            cam.camPos = position;
+            cam.targetPos = position;
+            cam.tempLerpPos = position;
+        }
     }
+
+    /// <summary>The camera that follows this player (the main camera's), or none.</summary>
+    public CameraControl? cameraControl;
+
+    private CameraControl? FindCamera() => cameraControl ??= Host.GetSystem<CameraRegistry>().Main?.GetComponent<CameraControl>();
 
     /// <inheritdoc/>
     public float HitPoints => hitPoints;

@@ -1,4 +1,6 @@
 using Engine.Core;
+using Engine.Rendering;
+using Game.Camera;
 
 namespace Game.Kit.FirstPerson;
 
@@ -8,12 +10,34 @@ namespace Game.Kit.FirstPerson;
 /// </summary>
 public sealed class FpkThirdPersonCharacter : Component
 {
-    /// <summary>The model object shown in third person (this object when not set).</summary>
+    /// <summary>The model object shown in third person.</summary>
     public SceneObject? model;
 
-    /// <summary>Turn the model to the view's yaw at all times instead of letting the camera orbit an idle player.</summary>
+    /// <summary>Keep the camera from orbiting an idle player on its own: the view always aims.</summary>
     public bool constantLooking;
 
     /// <summary>Game time of the last switch back to first person (written by the camera).</summary>
     public float switchTime;
+
+    private CameraControl? _camera;
+
+    protected override void OnFirstFrame()
+    {
+        _camera = Host.GetSystem<CameraRegistry>().Main?.GetComponent<CameraControl>();
+        if (_camera is not null)
+        {
+            _camera.PlayerCharacterObj = Object;
+            _camera.PlayerCharacterComponent = this;
+            _camera.constantLooking = constantLooking;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        bool show = _camera is { thirdPersonActive: true };
+        if (model is not null && model.ActiveSelf != show)
+        {
+            model.SetActive(show);
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Camera;
 
 namespace Game.Kit.FirstPerson;
 
@@ -26,6 +27,7 @@ public sealed class FpkWaterZone : Component
     public bool viewUnderwater;
 
     private Transform? _camera;
+    private CameraControl? _control;
 
     protected override void OnFirstFrame()
     {
@@ -33,7 +35,9 @@ public sealed class FpkWaterZone : Component
         {
             surfaceHeight = trigger.Bounds.Max.Y;
         }
-        _camera = Host.GetSystem<CameraRegistry>().Main?.Transform;
+        Engine.Rendering.Camera? main = Host.GetSystem<CameraRegistry>().Main;
+        _camera = main?.Transform;
+        _control = main?.GetComponent<CameraControl>();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -73,5 +77,9 @@ public sealed class FpkWaterZone : Component
     private void SetUnderwater(bool under)
     {
         viewUnderwater = under;
+        if (_control is not null)
+        {
+            _control.viewUnderwater = under;
+        }
     }
 }

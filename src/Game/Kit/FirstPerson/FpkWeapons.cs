@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Camera;
 
 namespace Game.Kit.FirstPerson;
 
@@ -85,6 +86,7 @@ public sealed class FpkWeapons : Component
     private float _throwEnd;
     private FpkInput? _input;
     private FpkGrenadeThrower? _thrower;
+    private CameraControl? _camera;
 
     protected override void OnCreate()
     {
@@ -111,7 +113,9 @@ public sealed class FpkWeapons : Component
 
     protected override void OnFirstFrame()
     {
-        aimFrom ??= Host.GetSystem<CameraRegistry>().Main?.Transform;
+        Engine.Rendering.Camera? main = Host.GetSystem<CameraRegistry>().Main;
+        aimFrom ??= main?.Transform;
+        _camera = main?.GetComponent<CameraControl>();
         _markMaterial = new Material { Colour = new Vector4(0.08f, 0.08f, 0.08f, 1f) };
         for (int i = 0; i < markCount; i++)
         {
@@ -216,6 +220,7 @@ public sealed class FpkWeapons : Component
         w.ammo--;
         w.lastShotTime = now;
         audioSource?.PlayOneShot(w.fireSound);
+        RestartCameraKick();
         bool zoomed = player is { zoomed: true };
         if (mouseLook is not null)
         {
@@ -317,7 +322,24 @@ public sealed class FpkWeapons : Component
     }
 
     /// <summary>True while the camera shows the player from outside (the first-person models are hidden).</summary>
-    public bool ThirdPersonView { get; set; }
+    public bool ThirdPersonView => _camera is { thirdPersonActive: true };
+
+    /// <summary>Starts the camera's kick animation over, from zeroed extra angles.</summary>
+    private void RestartCameraKick()
+    {
+        if (_camera is null)
+        {
+            return;
+        }
+        _camera.CameraAnglesAnim = Vector3.Zero;
+        if (_camera.AnimatorComponent is { } animator && animator.Asset is not null)
+        {
+            animator.Play(kickState, 0, 0f);
+        }
+    }
+
+    /// <summary>The camera animation state a shot starts.</summary>
+    public string kickState = "WeaponKick";
 
     private SceneObject MakeMark()
     {

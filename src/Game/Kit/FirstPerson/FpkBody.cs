@@ -245,8 +245,8 @@ public sealed class FpkBody : Component
         {
             _sprintBlocked = false;
         }
-        bool zoomed = _player is { zoomed: true };
-        bool wants = !dead && inp.sprintHold && !_sprintBlocked && inputY > 0.1f && !zoomed && !swimming && !prone;
+        // Sprinting drops the sights (the iron sights clear the zoomed flag while sprinting).
+        bool wants = !dead && inp.sprintHold && !_sprintBlocked && inputY > 0.1f && !swimming && !prone;
         if (wants && crouched && HasHeadroom(standingHeight))
         {
             crouched = false;

@@ -78,7 +78,7 @@ public sealed class FpkIronSights : Component
     public float aimBlend;
 
     /// <summary>The main camera whose field of view aiming narrows (the scene's main camera when not set).</summary>
-    public Camera? mainCamera;
+    public Engine.Rendering.Camera? mainCamera;
 
     /// <summary>The head-bob curves the weapon sways with.</summary>
     public FpkCameraAnims? cameraAnims;

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Camera;
 using Game.Kit.FirstPerson;
 using Game.Tests.Events;
 
@@ -17,6 +18,8 @@ internal sealed class PlayerRig : IDisposable
         Host = new GameTestHost();
         Host.Host.GetSystem<Engine.Audio.AudioSystem>();
         Host.Host.GetSystem<Engine.Animation.AnimationSystem>();
+        Template rig = Host.Host.GetSystem<ContentSystem>().Library.LoadTemplate("player/Player Rig");
+        SceneObject? root = null;
         Host.Load("rig", (w, _) =>
         {
             SceneObject floor = w.CreateObject("Floor");
@@ -24,9 +27,9 @@ internal sealed class PlayerRig : IDisposable
             floor.Transform.LocalScale = new Vector3(200f, 1f, 200f);
             floor.AddComponent<ColliderBox>();
             build?.Invoke(w);
+            root = w.Clone(rig, at ?? Vector3.Zero, Quaternion.Identity);
         });
-        Template rig = Host.Host.GetSystem<ContentSystem>().Library.LoadTemplate("player/Player Rig");
-        Root = Host.World.Clone(rig, at ?? Vector3.Zero, Quaternion.Identity);
+        Root = root!;
         Player = Find<FpkPlayer>("Player");
         Body = Find<FpkBody>("Player");
         Input = Find<FpkInput>("Player");
@@ -34,7 +37,8 @@ internal sealed class PlayerRig : IDisposable
         Look = Find<FpkMouseLook>("Camera Pivot");
         Anims = Find<FpkCameraAnims>("Camera Pivot");
         Weapons = Find<FpkWeapons>("Weapons");
-        Camera = Find<Camera>("Main Camera");
+        Camera = Find<Engine.Rendering.Camera>("Main Camera");
+        Control = Find<CameraControl>("Main Camera");
         Keys = Host.Host.GetSystem<InputSystem>().Headless!;
         Host.Step(2);
     }
@@ -57,7 +61,9 @@ internal sealed class PlayerRig : IDisposable
 
     public FpkWeapons Weapons { get; }
 
-    public Camera Camera { get; }
+    public Engine.Rendering.Camera Camera { get; }
+
+    public CameraControl Control { get; }
 
     public HeadlessInputBackend Keys { get; }
 

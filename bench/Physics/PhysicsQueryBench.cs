@@ -36,6 +36,7 @@ public class PhysicsQueryBench
     private HeadlessHost _host = null!;
     private PhysicsWorld _physics = null!;
     private CharacterMover _mover = null!;
+    private Transform _door = null!;
     private Jitter2.World _raw = null!;
     private DynamicTree.RayCastFilterPost _rawRecord = null!;
     private readonly SphereShape _rawSphere = new(1f);
@@ -72,6 +73,10 @@ public class PhysicsQueryBench
                 o.Transform.Position = p;
                 o.AddComponent<ColliderBox>().Size = s;
             }
+            SceneObject door = w.CreateObject("door");
+            door.Transform.Position = new Vector3(5f, 40f, 5f);
+            door.AddComponent<ColliderBox>().Size = new Vector3(1f, 2f, 0.2f);
+            _door = door.Transform;
             SceneObject m = w.CreateObject("mover");
             m.Transform.Position = new Vector3(Side / 2f, map.SampleHeight(0.5f, 0.5f) + 0.1f, Side / 2f);
             _mover = m.AddComponent<CharacterMover>();
@@ -125,6 +130,19 @@ public class PhysicsQueryBench
         int hits = 0;
         for (int i = 0; i < Batch; i++)
         {
+            hits += _physics.RayCast(_origins[i], _directions[i], out _, 200f) ? 1 : 0;
+        }
+        return hits;
+    }
+
+    /// <summary>Each ray follows a move of one static collider (a door), so every query first looks for moved transforms.</summary>
+    [Benchmark(OperationsPerInvoke = Batch), BenchmarkCategory("Ray first hit")]
+    public int OursRayAfterMove()
+    {
+        int hits = 0;
+        for (int i = 0; i < Batch; i++)
+        {
+            _door.Position = new Vector3(5f, 40f + (i & 1), 5f);
             hits += _physics.RayCast(_origins[i], _directions[i], out _, 200f) ? 1 : 0;
         }
         return hits;

@@ -80,6 +80,33 @@ public sealed class MoverTests
         Assert.True(m.IsGrounded);
     }
 
+    [Fact]
+    public void Mover_walks_up_a_staircase_staying_grounded_on_the_edges()
+    {
+        (HeadlessHost h, CharacterMover m, Walker walker) = Walk(w =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                float top = 0.2f * (i + 1);
+                PhysicsScene.Box(w, $"stair{i}", new Vector3(0, top / 2f, 2 + 0.4f * i + 0.2f), new Vector3(3, top, 0.4f));
+            }
+            PhysicsScene.Box(w, "landing", new Vector3(0, 0.5f, 6), new Vector3(3, 1, 4));
+        }, Vector3.Zero);
+        using HeadlessHost host = h;
+        int airborne = 0;
+
+        walker.Velocity = new Vector3(0, 0, 2);
+        for (int i = 0; i < 150; i++)
+        {
+            h.Step();
+            airborne += m.IsGrounded ? 0 : 1;
+        }
+
+        Assert.InRange(m.Transform.Position.Y, 0.99f, 1.05f);
+        Assert.True(m.Transform.Position.Z > 4.5f);
+        Assert.True(airborne <= 3, $"{airborne} frames off the ground");
+    }
+
     [Theory]
     [InlineData(25f, true)]
     [InlineData(40f, true)]

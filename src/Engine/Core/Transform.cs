@@ -295,10 +295,14 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    /// <summary>Set while this transform waits in the world's list of moved transforms.</summary>
+    internal bool MoveNoted { get; set; }
+
     private void Changed()
     {
         MarkDirty();
         Object.World.TransformVersion++;
+        Object.World.NoteMoved(this);
     }
 
     private void MarkDirty()

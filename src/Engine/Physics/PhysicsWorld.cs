@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<RigidBodyShape> _scratchShapes = [];
+    private readonly List<Transform> _moved = [];
     private readonly Dictionary<ulong, Collider> _byShapeId = [];
     private Jitter2.World _sim = null!;
     private ContactFilter _filter = null!;
@@ -91,7 +92,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             _multiThread = true;
         }
         Layers.Load(Path.Combine(Host.Options.ContentRoot, "layers.json"), Host.Log);
+        for (int i = 1; i < PhysicsLayers.Count; i++)
+        {
+            // The world's name table learns the names it does not have yet from the same file.
+            if (Host.World.Layers.NameOf(i).Length == 0 && Layers.NameOf(i).Length > 0)
+            {
+                Host.World.Layers.SetName(i, Layers.NameOf(i));
+            }
+        }
         InitQueries();
+        Host.World.CollectMoves = true;
     }
 
     protected internal override void OnFixedStep(float stepSeconds)
@@ -233,7 +243,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         long version = Host.World.TransformVersion;
         if (version != _syncedVersion)
         {
-            FollowTransforms();
+            FollowMoved();
             _syncedVersion = version;
         }
     }
@@ -246,6 +256,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         if (versionBefore == _syncedVersion)
         {
+            // Every transform listed as moved since then was written by the physics itself.
+            Host.World.TakeMoved(_moved);
+            _moved.Clear();
             _syncedVersion = Host.World.TransformVersion;
         }
     }
@@ -361,46 +374,78 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         return null;
     }
 
-    private void FollowTransforms()
+    /// <summary>Moves the simulation's bodies to the transforms that changed since the last look, and to their subtrees.</summary>
+    private void FollowMoved()
     {
-        foreach (Collider c in _colliders)
+        Host.World.TakeMoved(_moved);
+        foreach (Transform t in _moved)
         {
-            if (c.OwnBody is not { } body)
+            if (t.Object.IsAlive)
             {
-                continue;
+                FollowSubtree(t);
             }
-            Transform t = c.Transform;
-            Vector3 p = t.Position;
-            Quaternion r = t.Rotation;
-            if (p == c.SyncedPosition && r == c.SyncedRotation)
-            {
-                continue;
-            }
-            c.SyncedPosition = p;
-            c.SyncedRotation = r;
-            c.OwnBodyPose(out Vector3 bp, out Quaternion br);
-            body.Position = bp.ToJ();
-            body.Orientation = br.ToJ();
         }
-        foreach (PhysicsBody b in _bodies)
+        _moved.Clear();
+    }
+
+    private void FollowSubtree(Transform t)
+    {
+        IReadOnlyList<Component> components = t.Object.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (b.Body is not { } body)
+            if (components[i] is Collider c && ReferenceEquals(c.Physics, this))
             {
-                continue;
+                Follow(c);
             }
-            Transform t = b.Transform;
-            Vector3 p = t.Position;
-            Quaternion r = t.Rotation;
-            if (p == b.SyncedPosition && r == b.SyncedRotation)
+            else if (components[i] is PhysicsBody b && ReferenceEquals(b.Physics, this))
             {
-                continue;
+                Follow(b);
             }
-            b.SyncedPosition = p;
-            b.SyncedRotation = r;
-            body.Position = p.ToJ();
-            body.Orientation = r.ToJ();
-            body.SetActivationState(true);
         }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            FollowSubtree(t.GetChild(i));
+        }
+    }
+
+    private static void Follow(Collider c)
+    {
+        if (c.OwnBody is not { } body)
+        {
+            return;
+        }
+        Transform t = c.Transform;
+        Vector3 p = t.Position;
+        Quaternion r = t.Rotation;
+        if (p == c.SyncedPosition && r == c.SyncedRotation)
+        {
+            return;
+        }
+        c.SyncedPosition = p;
+        c.SyncedRotation = r;
+        c.OwnBodyPose(out Vector3 bp, out Quaternion br);
+        body.Position = bp.ToJ();
+        body.Orientation = br.ToJ();
+    }
+
+    private static void Follow(PhysicsBody b)
+    {
+        if (b.Body is not { } body)
+        {
+            return;
+        }
+        Transform t = b.Transform;
+        Vector3 p = t.Position;
+        Quaternion r = t.Rotation;
+        if (p == b.SyncedPosition && r == b.SyncedRotation)
+        {
+            return;
+        }
+        b.SyncedPosition = p;
+        b.SyncedRotation = r;
+        body.Position = p.ToJ();
+        body.Orientation = r.ToJ();
+        body.SetActivationState(true);
     }
 
     private void ApplyForces(float dt)

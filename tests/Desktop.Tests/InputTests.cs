@@ -60,7 +60,36 @@ public sealed class InputTests
         Assert.Empty(Directory.GetFiles(run.Folder, "screenshot*.png"));
     }
 
-    private static bool Xdotool(params string[] args)
+    [Fact]
+    public async Task Closing_the_window_quits_cleanly_and_keeps_the_preferences()
+    {
+        Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
+        Assert.SkipUnless(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool).");
+        using var run = new ProgramRun();
+        CancellationToken ct = TestContext.Current.CancellationToken;
+        Task closer = Task.Run(async () =>
+        {
+            string? id = null;
+            for (int i = 0; i < 200 && id is null; i++)
+            {
+                id = XdotoolOutput("search", "--onlyvisible", "--name", "First-person action");
+                await Task.Delay(50, ct);
+            }
+            await Task.Delay(500, ct);
+            Assert.True(id is not null && X11.RequestClose(ulong.Parse(id.Split('\n')[0], System.Globalization.CultureInfo.InvariantCulture)));
+        }, ct);
+        int code = run.Run("wait 20\nquit\n", "--scene", SampleScene.Name, "--window", "720x405");
+        await closer;
+        Assert.True(code == 0, run.Output);
+        Assert.DoesNotContain("s: quit", run.Output, StringComparison.Ordinal);
+        var prefs = new Engine.Storage.Prefs(Path.Combine(run.Folder, "config", DesktopApp.GameFolder, "prefs.json"), new Engine.Diagnostics.Log());
+        Assert.Equal(720, prefs.GetInt(Windowing.GameWindow.WidthKey));
+    }
+
+    private static bool Xdotool(params string[] args) => XdotoolOutput(args) is not null;
+
+    /// <summary>What xdotool printed, or null when it failed.</summary>
+    private static string? XdotoolOutput(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in args)
@@ -68,8 +97,8 @@ public sealed class InputTests
             info.ArgumentList.Add(a);
         }
         using var p = Process.Start(info)!;
-        p.StandardOutput.ReadToEnd();
+        string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        return p.ExitCode == 0;
+        return p.ExitCode == 0 ? output.Trim() : null;
     }
 }

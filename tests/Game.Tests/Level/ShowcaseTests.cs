@@ -148,4 +148,22 @@ public sealed class ShowcaseTests
         Assert.Equal(["level/water0", "level/water1", "level/water2", "level/water3"], seen.Order());
         Assert.NotSame(look.Material, look.OwnMaterial);
     }
+
+    [Fact]
+    public void Each_dispenser_visit_spawns_a_crate_or_logs_and_a_crate_landing_is_logged()
+    {
+        using GameTestHost h = Open();
+        SpawnObject spawner = h.World.FindComponent<SpawnObject>()!;
+        for (int i = 0; i < 6; i++)
+        {
+            WalkTo(h, -4f, 8f, 0.2f);
+            WalkTo(h, -4f, 0f, 0.2f);
+        }
+        int empty = h.Log.Entries.Count(e => e.Text == "The dispenser is empty this time");
+        Assert.Equal(6, spawner.allSpawns.Count + empty);
+        Assert.NotEmpty(spawner.allSpawns);
+        Assert.Equal("Dispenser Chute", spawner.allSpawns[0].Parent!.Object.Name);
+        h.StepSeconds(2f);
+        Assert.True(h.Log.Contains(LogLevel.Info, "A crate landed"));
+    }
 }

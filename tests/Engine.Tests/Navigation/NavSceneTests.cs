@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Physics;
+using Engine.Scenes;
 using Engine.Terrain;
 
 namespace Engine.Tests.Navigation;
@@ -45,6 +46,28 @@ public sealed class NavSceneTests
         Assert.Contains(agent.PathCorners.ToArray(), c => c.Z > 6.4f && c.Z < 7.6f);
         // The wall's top is not walkable: it is an obstacle.
         Assert.False(nav.Surface!.IsOnSurface(new Vector3(10.2f, 3f, 2f)));
+    }
+
+    [Fact]
+    public void Surface_is_baked_again_when_a_scene_adds_geometry()
+    {
+        using var h = new HeadlessHost();
+        NavAgent agent = null!;
+        h.LoadScene("rooms", (w, _) => agent = BuildRooms(w));
+        NavSurface before = h.Host.GetSystem<NavigationSystem>().Surface!;
+        agent.Destination = new Vector3(15f, 0f, 3f);
+        Assert.Equal(NavPathStatus.Complete, before.FindPath(agent.Transform.Position, agent.Destination, new NavPath()));
+
+        // A second scene, loaded beside the first, closes the door.
+        h.Host.CodeScenes.Add("door", (w, _) => AddBox(w, "Closed door", new Vector3(10f, 0f, 6f), new Vector3(10.4f, 3f, 8f), walkable: false));
+        h.Scenes.SetBuildOrder([.. h.Scenes.BuildOrder, "door"]);
+        Assert.True(h.Scenes.LoadNow("door", SceneLoadMode.Additive));
+
+        NavSurface after = h.Host.GetSystem<NavigationSystem>().Surface!;
+        Assert.NotSame(before, after);
+        Assert.True(agent.HasPath);
+        Assert.True(agent.PathPartial);
+        Assert.InRange(agent.PathCorners[^1].X, 8.5f, 9.5f);
     }
 
     [Fact]

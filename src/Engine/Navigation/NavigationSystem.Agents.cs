@@ -1,0 +1,189 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Rendering;
+
+namespace Engine.Navigation;
+
+public sealed partial class NavigationSystem
+{
+    internal void Register(NavAgent agent)
+    {
+        if (agent.SystemSlot >= 0)
+        {
+            return;
+        }
+        agent.SystemSlot = _agents.Count;
+        _agents.Add(agent);
+    }
+
+    internal void Unregister(NavAgent agent)
+    {
+        int slot = agent.SystemSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+        int last = _agents.Count - 1;
+        _agents[slot] = _agents[last];
+        _agents[slot].SystemSlot = slot;
+        _agents.RemoveAt(last);
+        agent.SystemSlot = -1;
+    }
+
+    protected internal override void OnAfterRoutines()
+    {
+        float dt = Host.Time.Delta;
+        NavSurface? surface = Surface;
+        if (Host.World.TransformVersion != _seenVersion)
+        {
+            FollowMovedObjects();
+        }
+        if (surface is not null && dt > 0f)
+        {
+            for (int i = 0; i < _agents.Count; i++)
+            {
+                NavAgentMotion.Step(surface, _agents[i], dt);
+            }
+            Separate(surface);
+            for (int i = 0; i < _agents.Count; i++)
+            {
+                NavAgent a = _agents[i];
+                if (a.OnSurface && a.Location.Position != a.LastWritten)
+                {
+                    a.WritePosition(a.Location.Position);
+                }
+            }
+        }
+        _seenVersion = Host.World.TransformVersion;
+        if (surface is not null && DrawSurface && Host.Debug.Enabled)
+        {
+            DrawDebug(surface, Host.Debug);
+        }
+    }
+
+    /// <summary>An agent whose object was moved by someone else since the agent last wrote it is warped to where it was put.</summary>
+    private void FollowMovedObjects()
+    {
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            NavAgent a = _agents[i];
+            Vector3 p = a.Transform.Position;
+            if (Vector3.DistanceSquared(p, a.LastWritten) > 1e-8f)
+            {
+                a.PlaceAt(p);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pushes overlapping agents apart in the ground plane, each moving half the overlap (all of it when the other is
+    /// stopped; stopped agents are not pushed). An agent whose path ends where an idle neighbour stands arrives there.
+    /// </summary>
+    private void Separate(NavSurface surface)
+    {
+        int n = _agents.Count;
+        if (_push.Length < n)
+        {
+            _push = new Vector2[Math.Max(n, _push.Length * 2)];
+        }
+        Array.Clear(_push, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            NavAgent a = _agents[i];
+            if (!a.OnSurface)
+            {
+                continue;
+            }
+            Vector3 pa = a.Location.Position;
+            for (int j = i + 1; j < n; j++)
+            {
+                NavAgent b = _agents[j];
+                if (!b.OnSurface)
+                {
+                    continue;
+                }
+                Vector3 pb = b.Location.Position;
+                float minDistance = a.Radius + b.Radius;
+                float dx = pb.X - pa.X;
+                float dz = pb.Z - pa.Z;
+                float d2 = dx * dx + dz * dz;
+                if (d2 >= minDistance * minDistance || MathF.Abs(pb.Y - pa.Y) > MathF.Max(a.Height, b.Height))
+                {
+                    continue;
+                }
+                ArriveIfBlocked(a, b, minDistance);
+                ArriveIfBlocked(b, a, minDistance);
+                float d = MathF.Sqrt(d2);
+                Vector2 dir;
+                if (d > 1e-4f)
+                {
+                    dir = new Vector2(dx / d, dz / d);
+                }
+                else
+                {
+                    float angle = (i * 7 + j * 13) * 2.3999632f;
+                    dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                }
+                float overlap = minDistance - d;
+                bool moveA = !a.Stopped;
+                bool moveB = !b.Stopped;
+                float shareA = moveA ? (moveB ? 0.5f : 1f) : 0f;
+                float shareB = moveB ? (moveA ? 0.5f : 1f) : 0f;
+                _push[i] -= dir * (overlap * shareA);
+                _push[j] += dir * (overlap * shareB);
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 p = _push[i];
+            if (p != Vector2.Zero)
+            {
+                NavAgent a = _agents[i];
+                Vector3 from = a.Location.Position;
+                a.Location = surface.MoveAlong(a.Location, new Vector3(from.X + p.X, from.Y, from.Z + p.Y));
+            }
+        }
+    }
+
+    /// <summary>
+    /// A travelling agent that touches a neighbour standing on (or beside) the end of its path cannot get closer:
+    /// it arrives where it is. Two agents sent to one point both arrive when they meet there.
+    /// </summary>
+    private static void ArriveIfBlocked(NavAgent traveller, NavAgent other, float minDistance)
+    {
+        if (!traveller.HasPath)
+        {
+            return;
+        }
+        Vector3 end = traveller.Path[traveller.Path.Count - 1];
+        float reach = minDistance + traveller.StoppingDistance;
+        if (DistanceSquared2D(end, other.Location.Position) < reach * reach
+            && DistanceSquared2D(end, traveller.Location.Position) < 4f * reach * reach)
+        {
+            traveller.Arrive();
+        }
+    }
+
+    private static float DistanceSquared2D(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X;
+        float dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
+    }
+
+    private void DrawDebug(NavSurface surface, DebugDraw draw)
+    {
+        Camera? camera = Host.FindSystem<CameraRegistry>()?.Current;
+        Vector3 focus = camera is not null ? camera.Transform.Position : _agents.Count > 0 ? _agents[0].Transform.Position : Vector3.Zero;
+        surface.DrawDebug(draw, focus, DebugDrawRange, IslandColours);
+        var pathColour = new Vector4(1f, 1f, 1f, 1f);
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            ReadOnlySpan<Vector3> corners = _agents[i].PathCorners;
+            for (int k = 1; k < corners.Length; k++)
+            {
+                draw.Line(corners[k - 1] + Vector3.UnitY * 0.1f, corners[k] + Vector3.UnitY * 0.1f, pathColour);
+            }
+        }
+    }
+}

@@ -16,11 +16,12 @@ namespace Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    // Hosts on several test threads make colliders at the same time.
     private static int s_nextId;
     private bool _isTrigger;
     private Vector3 _center;
 
-    internal Collider() => Id = ++s_nextId;
+    internal Collider() => Id = Interlocked.Increment(ref s_nextId);
 
     /// <summary>A trigger volume reports overlaps through the trigger hooks and pushes nothing. Settable at run time.</summary>
     public bool IsTrigger

@@ -200,11 +200,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             MarkPending(c);
         }
         _scratchColliders.Clear();
-        if (b.Body is not null)
-        {
-            _sim.Remove(b.Body);
-        }
+        Jitter2.Dynamics.RigidBody? body = b.Body;
         b.Release();
+        if (body is not null)
+        {
+            _sim.Remove(body);
+        }
         _bodies.Remove(b);
     }
 

@@ -143,6 +143,30 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Loading_another_scene_takes_the_old_colliders_and_bodies_out()
+    {
+        using var h = new HeadlessHost();
+        h.LoadScene("a", (w, _) =>
+        {
+            PhysicsScene.Floor(w);
+            PhysicsScene.Ball(w, "ball", new Vector3(0, 3, 0));
+            PhysicsScene.Mover(w, new Vector3(3, 0, 0));
+        });
+        h.Step(10);
+        PhysicsWorld physics = h.Host.GetSystem<PhysicsWorld>();
+        Assert.Equal(3, physics.ColliderCount);
+
+        h.LoadScene("b", (w, _) => PhysicsScene.Box(w, "wall", new Vector3(0, 0, 5), Vector3.One));
+        h.Step(10);
+
+        Assert.Equal(1, physics.ColliderCount);
+        Assert.False(physics.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, out _));
+        Assert.True(physics.RayCast(Vector3.Zero, Vector3.UnitZ, out CastHit hit));
+        Assert.Equal("wall", hit.Object.Name);
+        Assert.False(h.Log.Any(Engine.Diagnostics.LogLevel.Error));
+    }
+
+    [Fact]
     public void Layers_come_from_the_content_file()
     {
         using var h = new HeadlessHost();

@@ -106,6 +106,36 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Ignore_pair_silences_a_trigger_and_a_destroyed_collider_leaves_without_an_exit()
+    {
+        using var h = new HeadlessHost();
+        ContactRecorder? volume = null;
+        CharacterMover? ghost = null;
+        PhysicsBody? ball = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            PhysicsScene.Floor(w);
+            ColliderBox box = PhysicsScene.Box(w, "volume", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
+            volume = box.Object.AddComponent<ContactRecorder>();
+            ghost = PhysicsScene.Mover(w, new Vector3(-1, 0, 0), "ghost");
+            w.Host.GetSystem<PhysicsWorld>().IgnoreCollision(ghost, box);
+            ball = PhysicsScene.Ball(w, "ball", new Vector3(1, 0.5f, 0));
+        });
+
+        h.Step(5);
+        Assert.Equal(0, volume!.Count("enter:ghost"));
+        Assert.Equal(1, volume.Count("enter:ball"));
+        ball!.Object.Destroy();
+        h.Step(5);
+        int stays = volume.Count("stay:ball");
+        h.Step(5);
+
+        Assert.Equal(stays, volume.Count("stay:ball"));
+        Assert.Equal(0, volume.Count("exit:"));
+        Assert.False(h.Log.Any(Engine.Diagnostics.LogLevel.Error), string.Join("\n", h.Log.Entries.Select(e => e.Text)));
+    }
+
+    [Fact]
     public void Static_colliders_do_not_report_to_a_static_trigger()
     {
         using var h = new HeadlessHost();

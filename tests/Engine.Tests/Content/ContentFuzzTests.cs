@@ -112,9 +112,9 @@ public sealed class ContentFuzzTests
         {
             byte[] mutated = Mutate(good, random);
             folder.WriteBytes("scenes/Fuzz.json", mutated);
-            int errorsBefore = h.Log.Count(LogLevel.Error);
+            h.Log.Clear();
             bool loaded = h.Scenes.LoadNow("Fuzz");
-            var errors = h.Log.Entries.Where(e => e.Level == LogLevel.Error).Skip(errorsBefore).ToList();
+            var errors = h.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
             if (loaded)
             {
                 Assert.Empty(errors);

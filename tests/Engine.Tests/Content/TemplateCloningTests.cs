@@ -91,7 +91,7 @@ public sealed class TemplateCloningTests
         SceneObject outside = h.World.CreateObject("Outside");
         SceneObject original = h.World.Clone(turret);
         var link = original.GetComponent<ContentLinker>()!;
-        link.Targets.Add(outside);
+        link.Targets!.Add(outside);
         SceneObject barrel = original.Transform.GetChild(0).Object;
         var gauge = barrel.GetComponent<ContentGauge>()!;
         gauge.Count = 42;

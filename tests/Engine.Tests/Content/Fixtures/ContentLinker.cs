@@ -10,13 +10,13 @@ public sealed class ContentLinker : Component
     public SceneObject? Other;
     public Transform? OtherTransform;
     public ContentGauge? Gauge;
-    public List<SceneObject> Targets = [];
+    public List<SceneObject>? Targets = [];
     public Template? Spawn;
     public TestClip? Clip;
     public SceneEvent OnUse = new();
 
     protected override void OnCreate() =>
-        Log.Info($"create {Name}: other={Other?.Name ?? "none"} gauge={Gauge?.Name ?? "none"} targets={Targets.Count}");
+        Log.Info($"create {Name}: other={Other?.Name ?? "none"} gauge={Gauge?.Name ?? "none"} targets={Targets?.Count ?? 0}");
 
     protected override void OnEnable() => Log.Info($"enable {Name}");
 

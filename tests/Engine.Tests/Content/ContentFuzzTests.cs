@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Content;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Tests.Content.Fixtures;
@@ -127,5 +128,30 @@ public sealed class ContentFuzzTests
                 $"mutation {n} gave: {error.Text}\n--- file ---\n{Encoding.UTF8.GetString(mutated)}");
         }
         Assert.InRange(refused, 1500, 3000);
+    }
+
+    [Fact]
+    public void Mutated_template_files_each_end_in_a_template_or_the_loaders_own_error()
+    {
+        using var folder = new ContentFolder();
+        byte[] good = Encoding.UTF8.GetBytes(Samples.Turret);
+        var random = new Random(7);
+        int refused = 0;
+        for (int n = 0; n < 1000; n++)
+        {
+            byte[] mutated = Mutate(good, random);
+            folder.WriteBytes("templates/Turret.json", mutated);
+            var library = new ContentLibrary(folder.Root);
+            try
+            {
+                Assert.Equal("Turret", library.LoadTemplate("Turret").Name);
+            }
+            catch (ContentException e)
+            {
+                refused++;
+                Assert.StartsWith("templates/Turret.json", e.Message, StringComparison.Ordinal);
+            }
+        }
+        Assert.InRange(refused, 500, 1000);
     }
 }

@@ -3,6 +3,7 @@ using Desktop.Samples;
 
 namespace Desktop.Tests;
 
+[Collection(nameof(ExclusiveScreen))]
 public sealed class InputTests
 {
     [Fact]
@@ -50,7 +51,7 @@ public sealed class InputTests
             await Task.Delay(200, ct);
             Xdotool("key", "F12");
         }, ct);
-        int code = run.Run("wait 4\nquit\n", "--scene", SampleScene.Name, "--window", "640x360");
+        int code = run.Run("wait 3\nquit\n", "--scene", SampleScene.Name, "--window", "640x360");
         await driver;
         Assert.True(code == 0, run.Output);
         Assert.Contains("Key down: K", run.Output, StringComparison.Ordinal);

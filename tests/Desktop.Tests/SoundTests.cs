@@ -4,6 +4,7 @@ using Desktop.Samples;
 
 namespace Desktop.Tests;
 
+[Collection(nameof(ExclusiveScreen))]
 public sealed partial class SoundTests
 {
     /// <summary>raylib's level at centre pan: 0.5 × x × (3 − x²) with x = 0.5.</summary>

@@ -7,7 +7,7 @@ namespace Engine.Navigation;
 
 /// <summary>
 /// The level as the physics world holds it: every static solid collider (not under a body, not a trigger, not a
-/// character mover) as triangles, walkable when the collider is marked <see cref="Collider.Walkable"/> (boxes,
+/// character mover, not on an agent) as triangles, walkable when the collider is marked <see cref="Collider.Walkable"/> (boxes,
 /// spheres and capsules as closed solids, meshes as surfaces), and every terrain collider as a height grid of its tile.
 /// </summary>
 internal sealed class PhysicsGeometrySource : INavGeometrySource
@@ -26,7 +26,8 @@ internal sealed class PhysicsGeometrySource : INavGeometrySource
         physics.GetColliders(_colliders);
         foreach (Collider c in _colliders)
         {
-            if (c.IsTrigger || c.AttachedBody is not null || c is CharacterMover)
+            // Agents are not level: their own colliders never block the surface they walk on.
+            if (c.IsTrigger || c.AttachedBody is not null || c is CharacterMover || c.GetComponentInParent<NavAgent>() is not null)
             {
                 continue;
             }

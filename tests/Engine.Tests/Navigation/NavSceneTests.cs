@@ -13,12 +13,17 @@ public sealed class NavSceneTests
     /// <summary>Two rooms split by a wall with a door, as static box colliders, and an agent in the first room.</summary>
     private static NavAgent BuildRooms(World w)
     {
-        AddBox(w, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 0f, 10f), walkable: true);
-        AddBox(w, "Wall A", new Vector3(10f, 0f, 0f), new Vector3(10.4f, 3f, 6f), walkable: false);
-        AddBox(w, "Wall B", new Vector3(10f, 0f, 8f), new Vector3(10.4f, 3f, 10f), walkable: false);
+        BuildWalls(w);
         SceneObject npc = w.CreateObject("npc");
         npc.Transform.Position = new Vector3(3f, 0.5f, 3f);
         return npc.AddComponent<NavAgent>();
+    }
+
+    private static void BuildWalls(World w)
+    {
+        AddBox(w, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 0f, 10f), walkable: true);
+        AddBox(w, "Wall A", new Vector3(10f, 0f, 0f), new Vector3(10.4f, 3f, 6f), walkable: false);
+        AddBox(w, "Wall B", new Vector3(10f, 0f, 8f), new Vector3(10.4f, 3f, 10f), walkable: false);
     }
 
     private static void AddBox(World w, string name, Vector3 min, Vector3 max, bool walkable)
@@ -68,6 +73,26 @@ public sealed class NavSceneTests
         Assert.True(agent.HasPath);
         Assert.True(agent.PathPartial);
         Assert.InRange(agent.PathCorners[^1].X, 8.5f, 9.5f);
+    }
+
+    [Fact]
+    public void An_agents_own_collider_is_not_baked_into_the_surface()
+    {
+        using var h = new HeadlessHost();
+        NavAgent agent = null!;
+        h.LoadScene("rooms", (w, _) =>
+        {
+            BuildWalls(w);
+            SceneObject npc = w.CreateObject("npc with a box");
+            npc.Transform.Position = new Vector3(5f, 0f, 5f);
+            npc.AddComponent<ColliderBox>().Size = new Vector3(1f, 2f, 1f);
+            agent = npc.AddComponent<NavAgent>();
+            agent.AddsCollider = false;
+        });
+
+        Assert.Null(agent.GetComponent<PhysicsBody>());
+        Assert.True(agent.OnSurface);
+        Assert.True(h.Host.GetSystem<NavigationSystem>().Surface!.IsOnSurface(new Vector3(5f, 0f, 5f)));
     }
 
     [Fact]

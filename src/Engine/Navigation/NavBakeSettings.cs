@@ -27,6 +27,9 @@ public sealed record NavBakeSettings
     /// <summary>The largest side of one surface rectangle, in cells; bounds the size of path-search nodes.</summary>
     public int MaxRectCells { get; init; } = 64;
 
+    /// <summary>Islands of fewer walkable cells than this are left out (8 cells: 0.72 m² at the default cell size).</summary>
+    public int MinIslandCells { get; init; } = 8;
+
     /// <summary>Throws when a value cannot make a surface.</summary>
     public void Validate()
     {

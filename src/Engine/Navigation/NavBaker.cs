@@ -74,7 +74,7 @@ public static class NavBaker
     }
 
     private static NavSurface Finish(CompactHeightfield chf, int radius, NavBakeSettings settings, ulong hash) =>
-        NavSurfaceBuilder.Build(chf, chf.EdgeDistances(), radius * 2, settings.MaxRectCells, hash);
+        NavSurfaceBuilder.Build(chf, chf.EdgeDistances(), radius * 2, settings.MaxRectCells, settings.MinIslandCells, hash);
 
     private static bool Bounds(NavBuildInput input, out Vector3 min, out Vector3 max)
     {

@@ -103,6 +103,7 @@ public sealed class NavBuildInput
         h.Add(settings.StepHeight);
         h.Add(settings.SlopeLimitDegrees);
         h.Add(settings.MaxRectCells);
+        h.Add(settings.MinIslandCells);
         foreach (Vector3 v in _vertices)
         {
             h.Add(v.X);

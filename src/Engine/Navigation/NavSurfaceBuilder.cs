@@ -9,7 +9,7 @@ namespace Engine.Navigation;
 /// </summary>
 internal static class NavSurfaceBuilder
 {
-    public static NavSurface Build(CompactHeightfield chf, ushort[] edgeDistance, int erodeHalfCells, int maxRectCells, ulong inputHash)
+    public static NavSurface Build(CompactHeightfield chf, ushort[] edgeDistance, int erodeHalfCells, int maxRectCells, int minIslandCells, ulong inputHash)
     {
         int spanCount = chf.SpanCount;
         var spanRect = new int[spanCount];
@@ -17,6 +17,7 @@ internal static class NavSurfaceBuilder
         {
             spanRect[s] = edgeDistance[s] >= erodeHalfCells ? -1 : -2;
         }
+        DropSpecks(chf, spanRect, minIslandCells);
         var rects = new List<RectInfo>();
         var rectSpans = new List<int>(spanCount);
         var rows = new int[maxRectCells * maxRectCells];
@@ -46,6 +47,67 @@ internal static class NavSurfaceBuilder
         BuildLinks(chf, surface, spanRect, rects);
         surface.FinishBuild(maxRectCells);
         return surface;
+    }
+
+    /// <summary>
+    /// Leaves out islands of fewer than <paramref name="minCells"/> columns (the eroded top of a crate, a sliver on a
+    /// sill): nothing useful stands there, and they would only catch placements and clutter the debug view.
+    /// </summary>
+    private static void DropSpecks(CompactHeightfield chf, int[] spanRect, int minCells)
+    {
+        if (minCells <= 1)
+        {
+            return;
+        }
+        int w = chf.Width;
+        var queue = new int[chf.SpanCount];
+        var columnOf = new int[chf.SpanCount];
+        for (int c = 0; c < w * chf.Depth; c++)
+        {
+            for (int s = chf.CellFirst[c]; s < chf.CellFirst[c + 1]; s++)
+            {
+                columnOf[s] = c;
+            }
+        }
+        const int Seen = -3;
+        for (int start = 0; start < chf.SpanCount; start++)
+        {
+            if (spanRect[start] != -1)
+            {
+                continue;
+            }
+            int head = 0;
+            int tail = 0;
+            queue[tail++] = start;
+            spanRect[start] = Seen;
+            while (head < tail)
+            {
+                int s = queue[head++];
+                int x = columnOf[s] % w;
+                int z = columnOf[s] / w;
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    int n = chf.Neighbour(x, z, s, dir);
+                    if (n >= 0 && spanRect[n] == -1)
+                    {
+                        spanRect[n] = Seen;
+                        queue[tail++] = n;
+                    }
+                }
+            }
+            int keep = tail >= minCells ? -4 : -2;
+            for (int i = 0; i < tail; i++)
+            {
+                spanRect[queue[i]] = keep;
+            }
+        }
+        for (int s = 0; s < spanRect.Length; s++)
+        {
+            if (spanRect[s] == -4)
+            {
+                spanRect[s] = -1;
+            }
+        }
     }
 
     /// <summary>

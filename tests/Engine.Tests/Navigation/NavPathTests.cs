@@ -132,6 +132,21 @@ public sealed class NavPathTests
         Assert.Equal(16f, through.Distance, 0.01f);
     }
 
+    [Theory]
+    [InlineData(2.1f, false)] // the eroded top would be a speck of a cell or two: left out
+    [InlineData(3.3f, true)]
+    public void Specks_too_small_to_stand_on_are_left_out(float crate, bool expected)
+    {
+        var input = new NavBuildInput();
+        input.AddBox(new Vector3(0f, -0.5f, 0f), new Vector3(10f, 0f, 10f));
+        input.AddBox(new Vector3(3f, 0f, 3f), new Vector3(3f + crate, 1f, 3f + crate));
+
+        NavSurface surface = NavBaker.Bake(input, new NavBakeSettings());
+
+        Assert.Equal(expected, surface.IsOnSurface(new Vector3(3f + crate / 2f, 1f, 3f + crate / 2f), 0.2f));
+        Assert.Equal(expected ? 2 : 1, surface.IslandCount);
+    }
+
     [Fact]
     public void Bake_is_deterministic_and_hashes_its_input()
     {

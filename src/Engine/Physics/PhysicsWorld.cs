@@ -42,9 +42,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Colliders in the simulation (enabled on active objects).</summary>
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>The Jitter2 world underneath, for engine code that needs what this class does not offer.</summary>
-    internal Jitter2.World Simulation => _sim;
-
     /// <summary>Every collider in the simulation, appended to the caller's list (navigation reads the static ones).</summary>
     public void GetColliders(List<Collider> into)
     {

@@ -4,8 +4,8 @@ using System.Text;
 namespace Engine.Terrain;
 
 /// <summary>
-/// A grey image read from a portable grey map file (PGM: binary "P5" or text "P2", 8 or 16 bits per sample).
-/// Values are fractions 0 to 1 of the file's maximum; row 0 is the image's top row.
+/// A grey image read from a PNG file (its first channel) or a portable grey map (PGM: binary "P5" or text "P2"),
+/// 8 or 16 bits per sample. Values are fractions 0 to 1 of the format's maximum; row 0 is the image's top row.
 /// </summary>
 public sealed class GreyImage
 {
@@ -29,14 +29,19 @@ public sealed class GreyImage
 
     public static GreyImage Load(string path) => Decode(File.ReadAllBytes(path));
 
-    /// <summary>Decodes a PGM file; a malformed one throws <see cref="FormatException"/> saying what is wrong.</summary>
+    /// <summary>Decodes a PNG or PGM file; a malformed one throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static GreyImage Decode(ReadOnlySpan<byte> data)
     {
+        if (PngGreyDecoder.IsPng(data))
+        {
+            float[] png = PngGreyDecoder.Decode(data, MaxSide, out int w, out int h);
+            return new GreyImage(w, h, png);
+        }
         int pos = 0;
         string magic = Token(data, ref pos);
         if (magic is not ("P5" or "P2"))
         {
-            throw new FormatException("not a grey map (expected \"P5\" or \"P2\")");
+            throw new FormatException("neither a PNG image nor a grey map (\"P5\" or \"P2\")");
         }
         int width = Number(data, ref pos, "width");
         int height = Number(data, ref pos, "height");

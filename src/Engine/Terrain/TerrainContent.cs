@@ -13,7 +13,8 @@ namespace Engine.Terrain;
 ///   "layers": [ { "texture": "grass", "tileSize": [8, 8] }, ... ],    // texture names under content/textures/
 ///   "weights": [ "island-grass.pgm", ... ] }   // one image per layer, or "paint": "height"
 /// </code>
-/// Image paths are relative to the description's folder and must stay inside the content folder. The height image
+/// Images are PNG (first channel) or PGM grey maps, 8 or 16 bits (see <see cref="GreyImage"/>). Image paths are
+/// relative to the description's folder and must stay inside the content folder. The height image
 /// is square with one pixel per sample; an image's top row is the terrain's far (+z) edge. Weight images share one
 /// size, which is the weight map's resolution; a cell's weights are scaled to sum to 1.
 /// </summary>

@@ -219,10 +219,18 @@ public sealed class BodyTests
     [Fact]
     public void Deterministic_runs_end_in_the_same_state()
     {
-        Assert.Equal(RunPile(), RunPile());
+        Assert.Equal(RunPile(HeadlessHost.DefaultFrameSeconds), RunPile(HeadlessHost.DefaultFrameSeconds));
     }
 
-    private static string RunPile()
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void Bodies_end_in_the_same_state_whatever_the_frame_rate(float frameSeconds)
+    {
+        Assert.Equal(RunPile(HeadlessHost.DefaultFrameSeconds), RunPile(frameSeconds));
+    }
+
+    private static string RunPile(float frameSeconds)
     {
         using var h = new HeadlessHost(deterministic: true);
         var bodies = new List<PhysicsBody>();
@@ -234,7 +242,7 @@ public sealed class BodyTests
                 bodies.Add(PhysicsScene.Ball(w, $"b{i}", new Vector3(0.3f * (i % 3), 1 + 1.1f * i, 0.2f * (i % 2))));
             }
         });
-        h.StepSeconds(3f);
+        h.StepSeconds(3f, frameSeconds);
         return string.Join(";", bodies.Select(b => b.Transform.Position.ToString("F5", System.Globalization.CultureInfo.InvariantCulture)));
     }
 }

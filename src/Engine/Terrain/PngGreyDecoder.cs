@@ -1,0 +1,145 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Engine.Terrain;
+
+/// <summary>
+/// Reads the first channel of a PNG image (grey, grey with alpha, RGB or RGBA; 8 or 16 bits; not interlaced, no
+/// palette) as fractions 0 to 1, rows from the top. The data is inflated with the framework's zlib.
+/// </summary>
+internal static class PngGreyDecoder
+{
+    private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    public static bool IsPng(ReadOnlySpan<byte> data) => data.StartsWith(Signature);
+
+    public static float[] Decode(ReadOnlySpan<byte> data, int maxSide, out int width, out int height)
+    {
+        int pos = Signature.Length;
+        width = 0;
+        height = 0;
+        int bitDepth = 0;
+        int channels = 0;
+        using var compressed = new MemoryStream();
+        while (true)
+        {
+            if (data.Length - pos < 12)
+            {
+                throw new FormatException("the PNG file ends inside a chunk");
+            }
+            int length = BinaryPrimitives.ReadInt32BigEndian(data[pos..]);
+            ReadOnlySpan<byte> type = data.Slice(pos + 4, 4);
+            if (length < 0 || data.Length - pos - 12 < length)
+            {
+                throw new FormatException("a PNG chunk is longer than the file");
+            }
+            ReadOnlySpan<byte> body = data.Slice(pos + 8, length);
+            pos += 12 + length;
+            if (type.SequenceEqual("IHDR"u8))
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(body);
+                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                bitDepth = body[8];
+                channels = body[9] switch
+                {
+                    0 => 1,
+                    2 => 3,
+                    4 => 2,
+                    6 => 4,
+                    _ => throw new FormatException("palette PNG images are not supported; save it as grey or RGB"),
+                };
+                if (bitDepth is not (8 or 16))
+                {
+                    throw new FormatException($"PNG images of {bitDepth} bits per channel are not supported");
+                }
+                if (body[12] != 0)
+                {
+                    throw new FormatException("interlaced PNG images are not supported");
+                }
+                if (width < 1 || height < 1 || width > maxSide || height > maxSide)
+                {
+                    throw new FormatException($"image size {width} × {height} is out of range");
+                }
+            }
+            else if (type.SequenceEqual("IDAT"u8))
+            {
+                compressed.Write(body);
+            }
+            else if (type.SequenceEqual("IEND"u8))
+            {
+                break;
+            }
+        }
+        if (width == 0)
+        {
+            throw new FormatException("the PNG file has no header");
+        }
+        int bytesPerPixel = channels * bitDepth / 8;
+        int stride = width * bytesPerPixel;
+        byte[] raw = new byte[(stride + 1) * height];
+        compressed.Position = 0;
+        using (var inflate = new ZLibStream(compressed, CompressionMode.Decompress))
+        {
+            int read = 0;
+            while (read < raw.Length)
+            {
+                int n = inflate.Read(raw, read, raw.Length - read);
+                if (n == 0)
+                {
+                    throw new FormatException("the PNG image data ends early");
+                }
+                read += n;
+            }
+        }
+        Unfilter(raw, stride, height, bytesPerPixel);
+        float[] values = new float[width * height];
+        float max = bitDepth == 16 ? 65535f : 255f;
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * (stride + 1) + 1;
+            for (int x = 0; x < width; x++)
+            {
+                int at = row + x * bytesPerPixel;
+                int v = bitDepth == 16 ? (raw[at] << 8) | raw[at + 1] : raw[at];
+                values[y * width + x] = v / max;
+            }
+        }
+        return values;
+    }
+
+    /// <summary>Undoes the per-row filters in place; each row starts with its filter byte.</summary>
+    private static void Unfilter(byte[] raw, int stride, int height, int bpp)
+    {
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * (stride + 1);
+            int prev = row - stride - 1;
+            byte filter = raw[row];
+            for (int i = 0; i < stride; i++)
+            {
+                int at = row + 1 + i;
+                int left = i >= bpp ? raw[at - bpp] : 0;
+                int up = y > 0 ? raw[prev + 1 + i] : 0;
+                int upLeft = y > 0 && i >= bpp ? raw[prev + 1 + i - bpp] : 0;
+                raw[at] = filter switch
+                {
+                    0 => raw[at],
+                    1 => (byte)(raw[at] + left),
+                    2 => (byte)(raw[at] + up),
+                    3 => (byte)(raw[at] + ((left + up) >> 1)),
+                    4 => (byte)(raw[at] + Paeth(left, up, upLeft)),
+                    _ => throw new FormatException($"unknown PNG row filter {filter}"),
+                };
+            }
+        }
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c;
+        int pa = Math.Abs(p - a);
+        int pb = Math.Abs(p - b);
+        int pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}

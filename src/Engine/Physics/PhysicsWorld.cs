@@ -285,11 +285,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             _scratchShapes.Clear();
             c.CreateShapes(_scratchShapes, scale);
-            Transform bt = owner.Transform;
-            Quaternion inv = Quaternion.Inverse(bt.Rotation);
-            Vector3 offset = Vector3.Transform(t.Position + Vector3.Transform(c.Center * scale, t.Rotation) - bt.Position, inv);
-            Quaternion turn = Quaternion.Normalize(inv * t.Rotation);
-            bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(turn.W) - 1f) < 1e-6f;
+            OffsetInBody(c, owner, scale, out Vector3 offset, out Quaternion turn);
+            // On the body's own object a shape without offset stays plain; on a child it is always wrapped, so that
+            // the child moving later only changes the wrapper's offset.
+            bool plain = ReferenceEquals(c.Object, owner.Object) && offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(turn.W) - 1f) < 1e-6f;
             foreach (RigidBodyShape s in _scratchShapes)
             {
                 RigidBodyShape placed = plain
@@ -359,6 +358,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _triggers.Remove(c);
     }
 
+    /// <summary>Where a collider's shape sits in the frame of the body it belongs to.</summary>
+    private static void OffsetInBody(Collider c, PhysicsBody owner, Vector3 scale, out Vector3 offset, out Quaternion turn)
+    {
+        Transform t = c.Transform;
+        Transform bt = owner.Transform;
+        Quaternion inv = Quaternion.Inverse(bt.Rotation);
+        offset = Vector3.Transform(t.Position + Vector3.Transform(c.Center * scale, t.Rotation) - bt.Position, inv);
+        turn = Quaternion.Normalize(inv * t.Rotation);
+    }
+
     private static PhysicsBody? FindBody(Transform t)
     {
         for (Transform? x = t; x is not null; x = x.Parent)
@@ -378,12 +387,48 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         Host.World.TakeMoved(_moved);
         foreach (Transform t in _moved)
         {
-            if (t.Object.IsAlive)
+            if (!t.Object.IsAlive)
             {
-                FollowSubtree(t);
+                continue;
+            }
+            FollowSubtree(t);
+            // Something moved inside a body: the shapes of its colliders below sit somewhere else in the body now.
+            if (t.Parent is not null && FindBody(t.Parent) is { } owner)
+            {
+                PlaceInBody(t, owner);
             }
         }
         _moved.Clear();
+    }
+
+    private void PlaceInBody(Transform t, PhysicsBody owner)
+    {
+        IReadOnlyList<Component> components = t.Object.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c && ReferenceEquals(c.AttachedBody, owner))
+            {
+                OffsetInBody(c, owner, Vector3.Abs(c.Transform.LossyScale), out Vector3 offset, out Quaternion turn);
+                foreach (RigidBodyShape s in c.Shapes)
+                {
+                    if (s is Shapes.OwnedOffsetShape o)
+                    {
+                        o.Translation = offset.ToJ();
+                        o.Transformation = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(turn.ToJ());
+                        o.UpdateWorldBoundingBox(0f);
+                        _sim.DynamicTree.Update(o);
+                    }
+                }
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Transform child = t.GetChild(i);
+            if (child.Object.GetComponent<PhysicsBody>() is not { Body: not null })
+            {
+                PlaceInBody(child, owner);
+            }
+        }
     }
 
     private void FollowSubtree(Transform t)

@@ -84,6 +84,33 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void Moving_a_collider_inside_a_body_moves_its_shape_at_once()
+    {
+        using var h = new HeadlessHost();
+        Transform? arm = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            SceneObject npc = w.CreateObject("npc");
+            npc.AddComponent<PhysicsBody>().IsKinematic = true;
+            SceneObject a = w.CreateObject("arm", npc.Transform);
+            a.AddComponent<ColliderBox>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            arm = a.Transform;
+        });
+        h.Step(2);
+        PhysicsWorld physics = h.Host.GetSystem<PhysicsWorld>();
+        Assert.True(physics.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+
+        arm!.LocalPosition = new Vector3(3, 0, 0);
+
+        Assert.False(physics.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+        Assert.True(physics.RayCast(new Vector3(3, 5, 0), -Vector3.UnitY, out CastHit hit));
+        Assert.Equal("arm", hit.Object.Name);
+        Assert.Equal(0.25f, hit.Point.Y, 2);
+        h.Step(5);
+        Assert.True(physics.RayCast(new Vector3(3, 5, 0), -Vector3.UnitY, out _));
+    }
+
+    [Fact]
     public void Box_gives_its_twelve_world_triangles_facing_out()
     {
         using var h = new HeadlessHost();

@@ -247,15 +247,15 @@ internal sealed class UnitCompiler : IRefScope
                 e.Static = ReadBool(v, w);
                 return true;
             case "position":
-                e.Position = (Vector3)((ConstantPlan)_values.Read(v, typeof(Vector3), w)).Value!;
+                e.Position = (Vector3)ValueReader.ReadVectorLike(v, typeof(Vector3), w);
                 return true;
             case "rotation":
-                e.Rotation = (Quaternion)((ConstantPlan)_values.Read(v, typeof(Quaternion), w)).Value!;
+                e.Rotation = (Quaternion)ValueReader.ReadVectorLike(v, typeof(Quaternion), w);
                 return true;
             case "scale":
                 e.Scale = v.ValueKind == JsonValueKind.Number
                     ? new Vector3((float)((ConstantPlan)_values.Read(v, typeof(float), w)).Value!)
-                    : (Vector3)((ConstantPlan)_values.Read(v, typeof(Vector3), w)).Value!;
+                    : (Vector3)ValueReader.ReadVectorLike(v, typeof(Vector3), w);
                 return true;
             default:
                 return false;

@@ -19,56 +19,43 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
 
     public ValuePlan Read(JsonElement e, Type t, Where w)
     {
-        Type? nullable = Nullable.GetUnderlyingType(t);
+        (ValueShape shape, Type inner, bool nullable) = ValueShapes.Of(t);
         if (e.ValueKind == JsonValueKind.Null)
         {
-            return !t.IsValueType || nullable is not null ? ConstantPlan.Null : throw w.Fail($"expected {Expected(t)}, got null");
+            return nullable ? ConstantPlan.Null : throw w.Fail($"expected {Expected(t)}, got null");
         }
-        t = nullable ?? t;
-        if (t == typeof(bool))
+        t = inner;
+        switch (shape)
         {
-            return e.ValueKind switch
-            {
-                JsonValueKind.True => True,
-                JsonValueKind.False => False,
-                _ => throw w.Fail($"expected a boolean, got {JsonKinds.Describe(e)}"),
-            };
-        }
-        if (t == typeof(string))
-        {
-            return e.ValueKind == JsonValueKind.String ? new ConstantPlan(e.GetString()) : throw w.Fail($"expected a text, got {JsonKinds.Describe(e)}");
-        }
-        if (t.IsEnum)
-        {
-            return new ConstantPlan(ReadEnum(e, t, w));
-        }
-        if (t.IsPrimitive || t == typeof(decimal))
-        {
-            return new ConstantPlan(ReadNumber(e, t, w));
-        }
-        if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || ColourTypes.IsColour(t))
-        {
-            return new ConstantPlan(ReadVectorLike(e, t, w));
-        }
-        if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t))
-        {
-            return ReadReference(e, t, w);
-        }
-        if (t == typeof(Template))
-        {
-            return ReadTemplate(e, w);
-        }
-        if (EventAccess.IsEventType(t))
-        {
-            return ReadEvent(e, t, w);
+            case ValueShape.Boolean:
+                return e.ValueKind switch
+                {
+                    JsonValueKind.True => True,
+                    JsonValueKind.False => False,
+                    _ => throw w.Fail($"expected a boolean, got {JsonKinds.Describe(e)}"),
+                };
+            case ValueShape.Text:
+                return e.ValueKind == JsonValueKind.String ? new ConstantPlan(e.GetString()) : throw w.Fail($"expected a text, got {JsonKinds.Describe(e)}");
+            case ValueShape.Enumeration:
+                return new ConstantPlan(ReadEnum(e, t, w));
+            case ValueShape.Number:
+                return new ConstantPlan(ReadNumber(e, t, w));
+            case ValueShape.VectorLike:
+                return new ConstantPlan(ReadVectorLike(e, t, w));
+            case ValueShape.Reference:
+                return ReadReference(e, t, w);
+            case ValueShape.Template:
+                return ReadTemplate(e, w);
+            case ValueShape.Event:
+                return ReadEvent(e, t, w);
         }
         if (library.Assets.Handles(t))
         {
             return new ConstantPlan(library.Assets.Resolve(e, t, w));
         }
-        if (CollectionShape.Of(t) is { } shape)
+        if (CollectionShape.Of(t) is { } list)
         {
-            return ReadList(e, shape, w);
+            return ReadList(e, list, w);
         }
         if (DataTypes.IsRecord(t))
         {
@@ -84,6 +71,10 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
         if (e.ValueKind != JsonValueKind.Number)
         {
             throw w.Fail($"expected a number, got {JsonKinds.Describe(e)}");
+        }
+        if (t == typeof(int) && e.TryGetInt32(out int whole))
+        {
+            return whole;
         }
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal))
         {
@@ -140,7 +131,7 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
     }
 
     /// <summary>Vectors as [x, y, z] or {"x": …}; rotations as Euler degrees [x, y, z] or a quaternion [x, y, z, w]; colours also as "#RRGGBB(AA)".</summary>
-    private static object ReadVectorLike(JsonElement e, Type t, Where w)
+    internal static object ReadVectorLike(JsonElement e, Type t, Where w)
     {
         bool colour = t == typeof(Vector4) || ColourTypes.IsColour(t);
         if (colour && e.ValueKind == JsonValueKind.String)
@@ -175,6 +166,16 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
         return t == typeof(Vector4) ? four : ColourTypes.Make(t, four);
     }
 
+    /// <summary>One element of a vector; the element's place is only put into words when it is wrong.</summary>
+    private static float ReadFloat(JsonElement x, Where w, int index)
+    {
+        if (x.ValueKind == JsonValueKind.Number && x.TryGetSingle(out float f) && float.IsFinite(f))
+        {
+            return f;
+        }
+        return (float)ReadNumber(x, typeof(float), index < 0 ? w : w.AtIndex(index));
+    }
+
     private static float[] ReadFloats(JsonElement e, Type t, bool colour, Where w)
     {
         if (e.ValueKind == JsonValueKind.Array)
@@ -188,7 +189,7 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
             int i = 0;
             foreach (JsonElement x in e.EnumerateArray())
             {
-                v[i] = (float)ReadNumber(x, typeof(float), w.AtIndex(i));
+                v[i] = ReadFloat(x, w, i);
                 i++;
             }
             return v;
@@ -208,7 +209,7 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
                 {
                     v.Add(colour && v.Count == 3 ? 1f : 0f);
                 }
-                v[at] = (float)ReadNumber(p.Value, typeof(float), w.AtField(p.Name));
+                v[at] = ReadFloat(p.Value, w.AtField(p.Name), -1);
             }
             if (t == typeof(Vector3) && v.Count < 3)
             {

@@ -2,16 +2,22 @@ using System.Text;
 
 namespace Engine.Content;
 
-/// <summary>Where in the content a value sits (file, object, component, field path), for error messages.</summary>
-internal readonly record struct Where(string File, string? Object = null, string? Component = null, string? Field = null)
+/// <summary>
+/// Where in the content a value sits (file, object, component, field path), for error messages. A list index is
+/// kept as a number until a message needs the text, so reading long lists builds no strings.
+/// </summary>
+internal readonly record struct Where(string File, string? Object = null, string? Component = null, string? Field = null, int Index = -1)
 {
-    public Where AtObject(string obj) => this with { Object = obj, Component = null, Field = null };
+    /// <summary>The field path with its last index, such as "levels[2]".</summary>
+    public string? FieldText => Index < 0 ? Field : (Field ?? "") + "[" + Index + "]";
 
-    public Where AtComponent(string component) => this with { Component = component, Field = null };
+    public Where AtObject(string obj) => this with { Object = obj, Component = null, Field = null, Index = -1 };
 
-    public Where AtField(string field) => this with { Field = Field is null ? field : Field + "." + field };
+    public Where AtComponent(string component) => this with { Component = component, Field = null, Index = -1 };
 
-    public Where AtIndex(int index) => this with { Field = (Field ?? "") + "[" + index + "]" };
+    public Where AtField(string field) => this with { Field = FieldText is { } path ? path + "." + field : field, Index = -1 };
+
+    public Where AtIndex(int index) => this with { Field = FieldText, Index = index };
 
     public ContentException Fail(string problem) => new(ToString() + ": " + problem);
 
@@ -26,9 +32,9 @@ internal readonly record struct Where(string File, string? Object = null, string
         {
             sb.Append(", component ").Append(Component);
         }
-        if (Field is not null)
+        if (FieldText is { } field)
         {
-            sb.Append(", field '").Append(Field).Append('\'');
+            sb.Append(", field '").Append(field).Append('\'');
         }
         return sb.ToString();
     }

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Physics;
 using Game.Camera;
 using Game.Kit.FirstPerson;
@@ -55,8 +56,7 @@ public class CameraControlBench
             body.moving = true;
             FpkIronSights sights = Off(p.AddComponent<FpkIronSights>());
             sights.swaySide = 0.2f;
-            FpkInput input = Off(p.AddComponent<FpkInput>());
-            input.moveY = 1f;
+            p.AddComponent<FpkInput>();
 
             SceneObject holder = w.CreateObject("weapon holder");
             Off(holder.AddComponent<FpkGunSway>());
@@ -82,6 +82,8 @@ public class CameraControlBench
             wall.Transform.Position = new Vector3(0f, 0f, -4f);
             wall.AddComponent<ColliderBox>().Size = new Vector3(20f, 20f, 0.5f);
         });
+        // Walking forward keeps the third-person camera in aim mode, on the pivot.
+        host.Host.GetSystem<InputSystem>().Headless!.Press(Key.W);
         host.Step(120);
         return (host, cam, player);
     }

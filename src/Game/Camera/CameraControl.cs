@@ -204,6 +204,8 @@ public sealed partial class CameraControl : Component
         if (scale > 0f && dt > 0f && sdt > 0f && now > 0f)
         {
             CurrentWeaponBehaviorComponent = PlayerWeaponsComponent!.currentWeapon;
+            // The input is read once per frame, whichever frame hook gets to it first.
+            InputComponent!.Poll();
             if (allowThirdPerson)
             {
                 ReadToggle(now, dt);

@@ -13,8 +13,9 @@ namespace Game.Tests.Camera;
 /// <summary>
 /// A player rig for camera tests: the player (player, body with its capsule, iron sights, input), the weapon holder
 /// (gun sway, player weapons with one weapon), and the camera pivot (mouse look, camera animations) with the main
-/// camera under it. The kit's own behaviour is switched off, so each test sets the kit's values itself, the way the
-/// kit would from input and movement, and sees exactly what the camera makes of them.
+/// camera under it. Input comes through the kit's input component from the headless keys; the rest of the kit's
+/// behaviour is switched off, so each test sets the kit's values itself, the way the kit would from movement, and
+/// sees exactly what the camera makes of them.
 /// </summary>
 internal sealed class CameraRig : IDisposable
 {
@@ -83,7 +84,7 @@ internal sealed class CameraRig : IDisposable
         Body = Off(PlayerObj.AddComponent<FpkBody>());
         Body.mainObj = MainObj;
         Sights = Off(PlayerObj.AddComponent<FpkIronSights>());
-        Input = Off(PlayerObj.AddComponent<FpkInput>());
+        Input = PlayerObj.AddComponent<FpkInput>();
         if (recenter)
         {
             Off(PlayerObj.AddComponent<FpkWorldRecenter>());
@@ -135,27 +136,20 @@ internal sealed class CameraRig : IDisposable
         Cam.tempLerpPos = position;
     }
 
-    /// <summary>One frame with the toggle-camera input going down (and held).</summary>
+    /// <summary>One frame with the toggle-camera key going down (and held).</summary>
     public void PressToggle()
     {
-        Input.toggleCameraPress = true;
-        Input.toggleCameraHold = true;
+        Keys.Press(Key.T);
         Step();
-        Input.toggleCameraPress = false;
     }
 
-    /// <summary>Frames with the toggle input held after its press.</summary>
-    public void HoldToggle(int frames)
-    {
-        Input.toggleCameraHold = true;
-        Step(frames);
-    }
+    /// <summary>Frames with the toggle key held after its press.</summary>
+    public void HoldToggle(int frames) => Step(frames);
 
-    /// <summary>One frame with the toggle input up.</summary>
+    /// <summary>One frame with the toggle key up.</summary>
     public void ReleaseToggle()
     {
-        Input.toggleCameraPress = false;
-        Input.toggleCameraHold = false;
+        Keys.Release(Key.T);
         Step();
     }
 

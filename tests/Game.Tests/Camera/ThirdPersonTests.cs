@@ -166,7 +166,7 @@ public sealed class ThirdPersonTests
         Assert.True(MathEx.Angle(MathEx.FromEuler(-20f, 120f, 0f), rig.CamTransform.Rotation) < 0.5f);
         CameraControlAssert.Placed(rig, rig.CamTransform);
 
-        rig.Input.moveY = 1f;
+        rig.Keys.Press(Key.W);
         rig.Body.moving = true;
         rig.Step();
         Assert.False(rig.Cam.idleRotating);
@@ -177,7 +177,7 @@ public sealed class ThirdPersonTests
         Assert.True(rig.CamTransform.LocalPosition.Length() < 1e-3f);
         CameraControlAssert.Placed(rig, rig.Pivot);
 
-        rig.Input.moveY = 0f;
+        rig.Keys.Release(Key.W);
         rig.Body.moving = false;
         Quaternion cam = rig.CamTransform.Rotation;
         rig.Step();
@@ -214,10 +214,10 @@ public sealed class ThirdPersonTests
         Assert.True(rig.Cam.idleRotating);
         switch (busy)
         {
-            case Busy.Moving: rig.Input.moveX = -0.3f; break;
-            case Busy.Firing: rig.Input.fireHold = true; break;
-            case Busy.Grenade: rig.Input.grenadeHold = true; break;
-            case Busy.Melee: rig.Input.meleePress = true; break;
+            case Busy.Moving: rig.Keys.Press(Key.A); break;
+            case Busy.Firing: rig.Keys.Press(Key.LeftControl); break;
+            case Busy.Grenade: rig.Keys.Press(Key.G); break;
+            case Busy.Melee: rig.Keys.Press(Key.V); break;
             case Busy.JustReleased: rig.Gun.releaseTime = rig.Now; break;
             case Busy.Throwing: rig.Weapons.offhandThrowActive = true; break;
             case Busy.ConstantLooking: rig.Cam.constantLooking = true; break;
@@ -234,7 +234,7 @@ public sealed class ThirdPersonTests
     {
         using var rig = Rig();
         rig.EnterThirdPerson();
-        rig.Input.moveY = 1f;
+        rig.Keys.Press(Key.W);
         rig.Step();
         Assert.True(rig.Cam.angleState);
         rig.PressToggle();

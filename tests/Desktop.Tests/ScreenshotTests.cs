@@ -59,6 +59,25 @@ public sealed class ScreenshotTests
     }
 
     [Fact]
+    public void The_sample_scene_written_as_data_draws_its_sky_terrain_and_label()
+    {
+        Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
+        using var run = new ProgramRun();
+        string shot = run.Path("data.png");
+        int code = run.Run($"wait 0.5\nscreenshot {shot}\nquit\n", "--scene", "sample-data", "--window", $"{Width}x{Height}");
+        Assert.True(code == 0, run.Output);
+        Assert.DoesNotContain("Error", run.Output, StringComparison.Ordinal);
+        var picture = new Picture(shot);
+        Assert.True(picture.DistinctColours() > 200, "the picture is (nearly) one colour");
+        Vector3 top = picture.Mean(new Vector2(Width / 2f, 1f), 1);
+        Assert.True(Vector3.Distance(top, new Vector3(0x2B, 0x57, 0xB0)) < 10f, $"the sky's top is {top}");
+        Vector3 ground = picture.Mean(new Vector2(Width / 2f, Height - 15f), 6);
+        Assert.True(ground.X > ground.Z * 1.2f, $"no sand or grass at the bottom: {ground}");
+        float scale = MathF.Min(Width / 1280f, Height / 720f);
+        Assert.True(picture.CountNear((int)(24 * scale), (int)(20 * scale), (int)(600 * scale), (int)(48 * scale), new Vector3(255, 217, 26), 40f) > 150);
+    }
+
+    [Fact]
     public void Debug_shapes_show_only_while_debug_drawing_is_on()
     {
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);

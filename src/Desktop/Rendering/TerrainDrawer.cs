@@ -60,7 +60,7 @@ internal sealed class TerrainDrawer
             Material material = renderer.Shader.TerrainMaterial;
             unsafe
             {
-                material.Maps[0].Texture = renderer.Textures.Get(built.Weights);
+                material.Maps[0].Texture = renderer.Textures.Get(built.Weights, mipmapped: false);
                 material.Maps[0].Color = Color.White;
                 for (int i = 0; i < 4; i++)
                 {

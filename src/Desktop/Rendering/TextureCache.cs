@@ -11,6 +11,7 @@ namespace Desktop.Rendering;
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineTexture> _data = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
 
     public TextureCache(Log log)
@@ -28,7 +29,12 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Halvings of every texture's size (0 is full size).</summary>
     public int SizeHalvings { get; private set; }
 
-    public Texture2D Get(EngineTexture? texture)
+    /// <summary>
+    /// The texture on the graphics card (white for none). <paramref name="mipmapped"/> false keeps it to its full
+    /// size and filters it bilinearly: right for data such as weight maps, whose far samples must not be averaged.
+    /// The choice made at the first use stands.
+    /// </summary>
+    public Texture2D Get(EngineTexture? texture, bool mipmapped = true)
     {
         if (texture is null)
         {
@@ -41,6 +47,10 @@ internal sealed unsafe class TextureCache : IDisposable
         if (known.Texture.Id != 0 && known.Texture.Id != White.Id)
         {
             Raylib.UnloadTexture(known.Texture);
+        }
+        if (!mipmapped)
+        {
+            _data.Add(texture);
         }
         Texture2D loaded = Load(texture);
         _textures[texture] = (loaded, texture.Version);
@@ -63,7 +73,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 }
                 _textures[key] = (Load(key), key.Version);
             }
-            else if (tex.Id != White.Id)
+            else if (tex.Id != White.Id && !_data.Contains(key))
             {
                 Raylib.SetTextureFilter(tex, Filter);
             }
@@ -102,14 +112,22 @@ internal sealed unsafe class TextureCache : IDisposable
                 image = Raylib.ImageCopy(view);
             }
         }
-        for (int i = 0; i < SizeHalvings && image.Width > 1 && image.Height > 1; i++)
+        int halvings = _data.Contains(texture) ? 0 : SizeHalvings;
+        for (int i = 0; i < halvings && image.Width > 1 && image.Height > 1; i++)
         {
             Raylib.ImageResize(ref image, Math.Max(1, image.Width / 2), Math.Max(1, image.Height / 2));
         }
         Texture2D tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, Filter);
+        if (_data.Contains(texture))
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, Filter);
+        }
         Raylib.SetTextureWrap(tex, texture.Wrap == Engine.Rendering.TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
         return tex;
     }

@@ -14,6 +14,9 @@ internal sealed class NavQuery
 
     private const float Same = 1e-6f;
 
+    /// <summary>How many corners ahead a shortcut is tried.</summary>
+    private const int ShortcutWindow = 6;
+
     private readonly NavSurface _s;
     private readonly Node[] _nodes;
     private float[] _heapF;
@@ -24,6 +27,7 @@ internal sealed class NavQuery
     private int[] _corridorLinks = new int[64];
     private Vector2[] _left = new Vector2[64];
     private Vector2[] _right = new Vector2[64];
+    private Vector3[] _corners = new Vector3[64];
 
     public NavQuery(NavSurface surface)
     {
@@ -50,8 +54,67 @@ internal sealed class NavQuery
         }
         int count = Search(start, end);
         StringPull(start, end, count, path);
+        Shortcut(start.Rect, path);
         path.Status = status;
         return status;
+    }
+
+    /// <summary>
+    /// The funnel gives the shortest path through the corridor the search found, and the search, entering each
+    /// rectangle on a straight line toward the goal, sometimes finds a corridor that bends where the level does
+    /// not. So each corner is joined straight to the farthest of the next few corners that a ray along the surface
+    /// reaches, and the corners in between go.
+    /// </summary>
+    private void Shortcut(int startRect, NavPath path)
+    {
+        int n = path.Count;
+        if (n < 3)
+        {
+            return;
+        }
+        if (_corners.Length < n)
+        {
+            _corners = new Vector3[Math.Max(n, _corners.Length * 2)];
+        }
+        path.Corners.CopyTo(_corners);
+        int kept = 1;
+        int i = 0;
+        int rect = startRect;
+        while (i < n - 1)
+        {
+            int next = i + 1;
+            int nextRect = -1;
+            for (int j = Math.Min(n - 1, i + ShortcutWindow); j > i + 1; j--)
+            {
+                int r = rect;
+                Vector3 a = _corners[i];
+                Vector3 b = _corners[j];
+                if (!_s.Walk(ref r, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), out _, out _))
+                {
+                    next = j;
+                    nextRect = r;
+                    break;
+                }
+            }
+            if (nextRect < 0)
+            {
+                int r = rect;
+                _s.Walk(ref r, new Vector2(_corners[i].X, _corners[i].Z), new Vector2(_corners[next].X, _corners[next].Z), out _, out _);
+                nextRect = r;
+            }
+            _corners[kept++] = _corners[next];
+            i = next;
+            rect = nextRect;
+        }
+        if (kept == n)
+        {
+            return;
+        }
+        path.Clear();
+        for (int k = 0; k < kept; k++)
+        {
+            path.Add(_corners[k]);
+        }
     }
 
     /// <summary>Fills the corridor of rectangles from the start's to the end's; returns its length.</summary>

@@ -34,7 +34,7 @@ internal sealed class DesktopApp : IDisposable
 
     private DesktopApp(DesktopOptions options) => _options = options;
 
-    /// <summary>Runs the program; returns the process exit code.</summary>
+    /// <summary>Runs the program; returns the process exit code (1 without a screen, 2 for a script with a mistake).</summary>
     public static int Run(DesktopOptions options)
     {
         using var app = new DesktopApp(options);
@@ -56,7 +56,12 @@ internal sealed class DesktopApp : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool msaa = _host.Prefs.GetInt(RaylibQualityBackend.MsaaKey, 1) == 1;
-        _window = GameWindow.Open(_options.WindowWidth, _options.WindowHeight, _options.FullScreen ? true : null, _host.Prefs, log, vsync: true, msaa);
+        GameWindow? window = GameWindow.Open(_options.WindowWidth, _options.WindowHeight, _options.FullScreen ? true : null, _host.Prefs, log, vsync: true, msaa);
+        if (window is null)
+        {
+            return 1;
+        }
+        _window = window;
         var renderer = new SceneRenderer();
         _host.AddSystem(renderer);
         _host.AddSystem(new InputSystem(new RaylibInputBackend(_input)));

@@ -50,6 +50,16 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void Without_a_screen_the_program_says_so_and_ends()
+    {
+        using var run = new ProgramRun();
+        run.Environment["DISPLAY"] = "";
+        run.Environment["WAYLAND_DISPLAY"] = "";
+        Assert.Equal(1, run.Run("quit\n"));
+        Assert.Contains("no screen is available", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_script_with_a_mistake_stops_the_program_before_the_window_opens()
     {
         using var run = new ProgramRun();

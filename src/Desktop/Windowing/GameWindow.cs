@@ -16,6 +16,8 @@ internal sealed class GameWindow : IDisposable
     public const string HeightKey = "window.height";
     public const string FullScreenKey = "window.fullscreen";
 
+    private const string NoScreen = "The window could not be opened: no screen is available (set DISPLAY, or run under xvfb-run).";
+
     private readonly Log _log;
     private int _windowedWidth;
     private int _windowedHeight;
@@ -39,9 +41,17 @@ internal sealed class GameWindow : IDisposable
     /// <summary>
     /// Opens the window. <paramref name="width"/> and <paramref name="height"/> of null take the stored size, or the
     /// largest standard size that fits. Anti-aliasing (4× when <paramref name="msaa"/>) and vsync are fixed here.
+    /// Null when no window can be opened (no screen), after logging why.
     /// </summary>
-    public static GameWindow Open(int? width, int? height, bool? fullScreen, Prefs prefs, Log log, bool vsync, bool msaa)
+    public static GameWindow? Open(int? width, int? height, bool? fullScreen, Prefs prefs, Log log, bool vsync, bool msaa)
     {
+        // raylib's window library crashes the process after it fails to reach a display, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            log.Error(NoScreen);
+            return null;
+        }
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (vsync)
         {
@@ -53,6 +63,11 @@ internal sealed class GameWindow : IDisposable
         }
         Raylib.SetConfigFlags(flags);
         ScreenCapture.InitWindowInScratch(static () => Raylib.InitWindow(640, 480, Title));
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error(NoScreen);
+            return null;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor);

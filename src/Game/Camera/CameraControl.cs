@@ -146,7 +146,10 @@ public sealed partial class CameraControl : Component
     {
         myTransform = Transform;
         playerObjTransform = playerObj?.Transform;
-        mainCameraTransform = Host.GetSystem<CameraRegistry>().Main?.Transform ?? myTransform;
+        // Normally this object is the main camera; a camera that is not one still looks through its own transform.
+        mainCameraTransform = GetComponent<Engine.Rendering.Camera>() is not null
+            ? myTransform
+            : Host.GetSystem<CameraRegistry>().Main?.Transform ?? myTransform;
         FPSPlayerComponent = playerObj?.GetComponent<FpkPlayer>();
         weaponObj = FPSPlayerComponent?.weaponObj;
         _pivot = myTransform.Parent;

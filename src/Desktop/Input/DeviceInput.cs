@@ -26,6 +26,7 @@ internal sealed class DeviceInput
 
     public void BeginFrame()
     {
+        ScriptedDelta = Vector2.Zero;
         // A key pressed and let go between two frames is down in neither; raylib's queue of pressed keys still has
         // it, so it counts as down for this one frame.
         Array.Clear(_tapped);
@@ -93,7 +94,17 @@ internal sealed class DeviceInput
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
-    public void MoveMouse(Vector2 position) => Raylib.SetMousePosition((int)position.X, (int)position.Y);
+    /// <summary>
+    /// Mouse motion of this frame from scripted moves: raylib's own delta ignores a position it was given, but a
+    /// scripted move must turn a locked-cursor view as a real one does.
+    /// </summary>
+    public Vector2 ScriptedDelta { get; private set; }
+
+    public void MoveMouse(Vector2 position)
+    {
+        ScriptedDelta += position - Raylib.GetMousePosition();
+        Raylib.SetMousePosition((int)position.X, (int)position.Y);
+    }
 
     /// <summary>The next typed character (a Unicode code point) of this frame, or 0 when there is none left.</summary>
     public int NextChar()

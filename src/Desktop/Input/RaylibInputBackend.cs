@@ -19,7 +19,7 @@ internal sealed class RaylibInputBackend : IInputBackend
 
     public Vector2 MousePosition => _devices.MousePosition;
 
-    public Vector2 MouseDelta => Raylib.GetMouseDelta();
+    public Vector2 MouseDelta => Raylib.GetMouseDelta() + _devices.ScriptedDelta;
 
     public float WheelDelta => Raylib.GetMouseWheelMove();
 

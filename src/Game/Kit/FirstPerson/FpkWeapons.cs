@@ -63,7 +63,7 @@ public sealed class FpkWeapons : Component
     public int markCount = 32;
 
     /// <summary>Edge length of an impact mark in metres.</summary>
-    public float markSize = 0.08f;
+    public float markSize = 0.05f;
 
     /// <summary>Game time of the last shot that hurt something with hit points (HUD feedback), and whether it killed.</summary>
     public float lastHitTime = -100f;

@@ -285,4 +285,43 @@ public sealed class NavAgentTests
         Assert.True(worst < 0.1f, $"{worst} m off the ground");
         Assert.Equal(58f, agent.Transform.Position.X, 0.02f);
     }
+
+    /// <summary>A floor with a bridge 3 m above it, reached by ramps at both ends.</summary>
+    private static NavSurface Bridge()
+    {
+        var input = new NavBuildInput();
+        input.AddBox(new Vector3(0f, -0.5f, 0f), new Vector3(40f, 0f, 20f));
+        input.AddBox(new Vector3(10f, 2.8f, 8f), new Vector3(30f, 3f, 12f));
+        float angle = MathF.Atan2(3f, 8f);
+        float length = MathF.Sqrt(64f + 9f);
+        var half = new Vector3(length / 2f, 0.1f, 2f);
+        input.AddBox(half, Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(6f + 0.1f * MathF.Sin(angle), 1.5f - 0.1f * MathF.Cos(angle), 10f));
+        input.AddBox(half, Matrix4x4.CreateRotationZ(-angle) * Matrix4x4.CreateTranslation(34f - 0.1f * MathF.Sin(angle), 1.5f - 0.1f * MathF.Cos(angle), 10f));
+        return NavBaker.Bake(input, new NavBakeSettings());
+    }
+
+    [Theory]
+    [InlineData(20f, 0f, 2f, 20f, 0f, 18f, 0f, 0f)] // under the bridge: on the floor all the way
+    [InlineData(1f, 0f, 10f, 20f, 3f, 10f, 0f, 3f)] // up the ramp onto the bridge
+    public void Agent_keeps_to_its_own_level_under_and_over_a_bridge(float x0, float y0, float z0, float x1, float y1, float z1, float low, float high)
+    {
+        using var h = new HeadlessHost();
+        h.Host.GetSystem<NavigationSystem>().SetSurface(Bridge());
+        NavAgent agent = Spawn(h, new Vector3(x0, y0, z0));
+        agent.Destination = new Vector3(x1, y1, z1);
+        Assert.False(agent.PathPartial);
+
+        float lowest = float.MaxValue;
+        float highest = float.MinValue;
+        while (agent.HasPath)
+        {
+            h.Step();
+            lowest = MathF.Min(lowest, agent.Transform.Position.Y);
+            highest = MathF.Max(highest, agent.Transform.Position.Y);
+        }
+
+        Assert.Equal(low, lowest, 0.12f);
+        Assert.Equal(high, highest, 0.12f);
+        Assert.Equal(x1, agent.Transform.Position.X, 0.02f);
+    }
 }

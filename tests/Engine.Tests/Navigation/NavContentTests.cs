@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Content;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Terrain;
@@ -39,6 +40,7 @@ public sealed class NavContentTests
         TerrainMap? map = TerrainContent.Load("terrain/nav-test-outdoor.json", h.Host.Options.ContentRoot, h.Host.Log);
         Assert.True(map is not null, string.Join("; ", h.Log.Entries.Select(e => e.Text)));
         Assert.Equal(512f, map.Size.X);
+        Assert.False(h.Log.Any(LogLevel.Error), string.Join("; ", h.Log.Entries.Select(e => e.Text)));
         var heights = new float[map.Resolution * map.Resolution];
         for (int z = 0; z < map.Resolution; z++)
         {

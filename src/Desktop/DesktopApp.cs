@@ -73,7 +73,7 @@ internal sealed class DesktopApp : IDisposable
         _host.GetSystem<ContentSystem>();
         if (_options.Stats)
         {
-            _stats = new FrameStats(log);
+            _stats = new FrameStats(log, renderer);
         }
         SampleScene.Register(_host.CodeScenes);
         LoadStartScene();

@@ -84,13 +84,7 @@ internal sealed class DeviceInput
 
     public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _tapped[(int)key] || (_keys[(int)key] && !_keysBefore[(int)key]);
 
-    public bool IsKeyReleased(KeyboardKey key) => Raylib.IsKeyReleased(key) || (!_keys[(int)key] && _keysBefore[(int)key]);
-
     public bool IsButtonDown(MouseButton b) => Raylib.IsMouseButtonDown(b) || _buttons[(int)b];
-
-    public bool IsButtonPressed(MouseButton b) => Raylib.IsMouseButtonPressed(b) || (_buttons[(int)b] && !_buttonsBefore[(int)b]);
-
-    public bool IsButtonReleased(MouseButton b) => Raylib.IsMouseButtonReleased(b) || (!_buttons[(int)b] && _buttonsBefore[(int)b]);
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
 

@@ -111,6 +111,13 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         DrawCalls++;
     }
 
+    /// <summary>Draws a mesh with a raylib material as it is (counted in <see cref="DrawCalls"/>).</summary>
+    public void DrawRaw(Mesh mesh, Material material, in Matrix4x4 raylibModel)
+    {
+        Raylib.DrawMesh(mesh, material, raylibModel);
+        DrawCalls++;
+    }
+
     public void Dispose()
     {
         _shader?.Dispose();

@@ -78,7 +78,7 @@ internal sealed class TerrainDrawer
                     ChunksCulled++;
                     continue;
                 }
-                Raylib.DrawMesh(_meshes.Get(chunk.Mesh), material, model);
+                renderer.DrawRaw(_meshes.Get(chunk.Mesh), material, model);
                 ChunksDrawn++;
             }
         }

@@ -68,13 +68,6 @@ internal sealed unsafe class TextPainter
         }
     }
 
-    /// <summary>Width in pixels of one line of text.</summary>
-    public float Measure(string text, float size)
-    {
-        Font font = _fonts.For(size);
-        return Measure(text, 0, text.Length, font, size / Math.Max(1, font.BaseSize), _fonts.IsBuiltIn ? size / 10f : 0f);
-    }
-
     private void BreakLines(string text, Font font, float scale, float spacing, float maxWidth)
     {
         _lines.Clear();

@@ -30,8 +30,6 @@ internal sealed class RaylibQualityBackend : IQualityBackend
         _windowHasMsaa = windowHasMsaa;
     }
 
-    public QualityValues? Applied => _applied;
-
     public void Apply(QualityValues values, bool expensiveChanges)
     {
         QualityValues? before = _applied;

@@ -13,7 +13,7 @@ public sealed class Camera : Component
     public float FarPlane = 1000f;
     public bool IsMain = true;
 
-    /// <summary>Lower depth draws first; the main camera is drawn last of all.</summary>
+    /// <summary>Orders cameras for a renderer that draws several (lower first). The desktop renderer draws the main camera only.</summary>
     public int Depth;
 
     protected override void OnEnable() => Host.GetSystem<CameraRegistry>().Add(this);

@@ -23,10 +23,10 @@ public sealed class Texture
     /// <summary>The full path of the image file (PNG, JPEG, BMP or TGA), or null for a texture made from pixels.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Width in pixels of a texture made from pixels; 0 for a file until the window loads it.</summary>
+    /// <summary>Width in pixels of a texture made from pixels; 0 for a file.</summary>
     public int Width { get; private set; }
 
-    /// <summary>Height in pixels of a texture made from pixels; 0 for a file until the window loads it.</summary>
+    /// <summary>Height in pixels of a texture made from pixels; 0 for a file.</summary>
     public int Height { get; private set; }
 
     /// <summary>Four bytes per pixel (red, green, blue, alpha), rows from the top; null for a file.</summary>

@@ -126,15 +126,8 @@ internal sealed class CameraRig : IDisposable
 
     public void StepSeconds(float seconds, float frameSeconds = Frame) => H.StepSeconds(seconds, frameSeconds);
 
-    /// <summary>Moves the player the way the kit's relocation does: the camera jumps along instead of gliding.</summary>
-    public void Relocate(Vector3 position)
-    {
-        PlayerObj.Transform.Position = position;
-        Cam.movingTime = Now;
-        Cam.camPos = position;
-        Cam.targetPos = position;
-        Cam.tempLerpPos = position;
-    }
+    /// <summary>Moves the player through the kit's relocation, which makes the camera jump along.</summary>
+    public void Relocate(Vector3 position) => Player.Relocate(position);
 
     /// <summary>One frame with the toggle-camera key going down (and held).</summary>
     public void PressToggle()

@@ -110,6 +110,9 @@ public sealed class FpkBody : Component
     /// <summary>Metres fallen since the body left the ground (0 on the ground).</summary>
     public float fallingDistance;
 
+    /// <summary>Highest the feet rise while swimming, in world metres (set by the water zone; none out of water).</summary>
+    public float swimCeiling = float.PositiveInfinity;
+
     /// <summary>Game time of the last drop of a carried object.</summary>
     public float dropTime = -100f;
 
@@ -271,6 +274,12 @@ public sealed class FpkBody : Component
         {
             float up = (inp.jumpHold ? 1f : 0f) - (inp.crouchHold ? 1f : 0f);
             _verticalSpeed = MathEx.MoveTowards(_verticalSpeed, up * swimSpeed, 10f * dt);
+            // Float with the head out of the water instead of leaving it.
+            float room = swimCeiling - Transform.Position.Y;
+            if (_verticalSpeed * dt > room)
+            {
+                _verticalSpeed = MathF.Max(0f, room) / dt;
+            }
             jumping = false;
         }
         else

@@ -20,6 +20,9 @@ public sealed class FpkWaterZone : Component
     /// <summary>Height of the chest above the feet in metres: deeper water than this makes the body swim.</summary>
     public float swimDepth = 1.1f;
 
+    /// <summary>How far above the swimming depth the feet float at most, in metres (the head stays out).</summary>
+    public float floatHeight = 0.35f;
+
     /// <summary>The body inside the water, or none.</summary>
     public FpkBody? bodyInside;
 
@@ -53,6 +56,7 @@ public sealed class FpkWaterZone : Component
         if (bodyInside is not null && other.Object == bodyInside.Object)
         {
             bodyInside.swimming = false;
+            bodyInside.swimCeiling = float.PositiveInfinity;
             bodyInside = null;
             SetUnderwater(false);
         }
@@ -70,7 +74,10 @@ public sealed class FpkWaterZone : Component
             SetUnderwater(false);
             return;
         }
-        bodyInside.swimming = bodyInside.Transform.Position.Y + swimDepth < surfaceHeight;
+        // Once swimming, the body swims on until the chest is well out, so it floats at the surface without bobbing.
+        float feet = bodyInside.Transform.Position.Y;
+        bodyInside.swimming = feet + swimDepth < surfaceHeight + (bodyInside.swimming ? floatHeight + 0.1f : 0f);
+        bodyInside.swimCeiling = surfaceHeight - swimDepth + floatHeight;
         SetUnderwater(_camera is not null && _camera.Position.Y < surfaceHeight);
     }
 

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Maths;
+
+namespace Game.Tests.Kit.FirstPerson;
+
+public sealed class MouseLookTests
+{
+    [Theory]
+    [InlineData(CursorLock.Locked, 1f, true)]
+    [InlineData(CursorLock.None, 1f, false)]
+    [InlineData(CursorLock.Locked, 0f, false)]
+    public void The_view_turns_only_while_the_cursor_is_locked_and_the_game_runs(CursorLock cursor, float timeScale, bool turns)
+    {
+        using var rig = new PlayerRig();
+        rig.Host.StepSeconds(0.5f);
+        rig.Host.Host.GetSystem<InputSystem>().CursorLock = cursor;
+        rig.Host.Host.Time.TimeScale = timeScale;
+        rig.Host.Step();
+        Quaternion pivot = rig.Look.Transform.Rotation;
+        float yaw = rig.Look.yaw;
+        // 50 pixels right and 20 up: "Mouse X" 5 and "Mouse Y" 2, times the sensitivity 4.
+        rig.Keys.MoveBy(new Vector2(50f, -20f));
+        rig.Host.Step();
+        if (turns)
+        {
+            Assert.Equal(yaw + 20f, rig.Look.yaw, 3);
+            Assert.Equal(8f, rig.Look.pitch, 3);
+            Assert.Equal(20f, rig.Look.horizontalDelta, 3);
+            Assert.Equal(rig.Now, rig.Look.lastMovedTime);
+            Assert.Equal(MathEx.Repeat360(rig.Look.yaw), MathEx.Repeat360(rig.Player.Transform.EulerAngles.Y), 2);
+        }
+        else
+        {
+            Assert.Equal(yaw, rig.Look.yaw);
+            Assert.Equal(0f, rig.Look.pitch);
+            Assert.True(MathEx.Angle(pivot, rig.Look.Transform.Rotation) < 0.001f);
+        }
+    }
+
+    [Fact]
+    public void A_shot_kicks_the_view_up_and_the_kick_dies_away()
+    {
+        using var rig = new PlayerRig();
+        rig.Host.StepSeconds(1f);
+        rig.Tap(Key.LeftControl);
+        Assert.InRange(rig.Look.recoilY, 1f, 1.5f);
+        Vector3 forward = rig.Look.Transform.Forward;
+        Assert.True(forward.Y > 0.01f, $"{forward}");
+        rig.Host.StepSeconds(1f);
+        Assert.True(rig.Look.recoilY < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void With_the_third_person_flag_the_look_gathers_yaw_and_leaves_the_pivot_alone(bool idleRotate, bool moving, bool playerTurns)
+    {
+        using var rig = new PlayerRig();
+        rig.Host.StepSeconds(0.5f);
+        // Without the camera, the flags stay as this test sets them.
+        rig.Control.Enabled = false;
+        rig.Look.thirdPerson = true;
+        rig.Look.idleRotate = idleRotate;
+        Quaternion pivot = rig.Look.Transform.Rotation;
+        float playerYaw = rig.Player.Transform.EulerAngles.Y;
+        if (moving)
+        {
+            rig.Keys.Press(Key.W);
+        }
+        rig.Keys.MoveBy(new Vector2(100f, 0f));
+        rig.Host.Step();
+        Assert.Equal(40f, rig.Look.yaw, 3);
+        Assert.True(MathEx.Angle(pivot, rig.Look.Transform.Rotation) < 0.001f);
+        float turned = MathEx.Repeat360(rig.Player.Transform.EulerAngles.Y - playerYaw);
+        Assert.Equal(playerTurns ? 40f : 0f, turned, 2);
+    }
+}

@@ -10,7 +10,7 @@ public sealed partial class SoundTests
     /// <summary>raylib's level at centre pan: 0.5 × x × (3 − x²) with x = 0.5.</summary>
     private const float CentrePan = 0.6875f;
 
-    private static readonly string Script = $"wait 1.5\npress {SampleScene.SoundKey}\nwait 1\nquit\n";
+    private static readonly string Script = $"wait 1.5\npress {SampleScene.SoundKey}\nwait 1\npress {SampleScene.RightSoundKey}\nwait 1\nquit\n";
 
     [Fact]
     public void The_tone_is_heard_on_its_script_cue_at_its_level()
@@ -42,6 +42,14 @@ public sealed partial class SoundTests
             float rms = Rms(samples, from, count, channel);
             Assert.True(MathF.Abs(rms - expected) <= expected * 0.15f, $"channel {channel}: level {rms:F3}, expected {expected:F3}");
         }
+
+        // The second tone comes from a speaker straight to the camera's right: the right channel only.
+        int second = onset + (int)(PulseServer.Rate * 0.9f);
+        int rightOnset = Array.FindIndex(samples, second * 2, s => Math.Abs(s) > 0.05f * 32768f) / 2;
+        Assert.True(rightOnset > second, "the tone from the right is not in the recording");
+        float left = Rms(samples, rightOnset + PulseServer.Rate / 20, count, 0);
+        float right = Rms(samples, rightOnset + PulseServer.Rate / 20, count, 1);
+        Assert.True(right > 0.1f && left < right * 0.1f, $"left {left:F3}, right {right:F3}");
     }
 
     [Fact]

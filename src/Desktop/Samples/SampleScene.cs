@@ -13,7 +13,8 @@ namespace Desktop.Samples;
 
 /// <summary>
 /// A scene built in code that shows the renderer: lit boxes and other shapes on a terrain under a sun, with sky,
-/// fog, a model loaded from an OBJ file and a text label; pressing T plays a tone, F3 shows debug shapes. The program starts here when the content has no loadable start
+/// fog, a model loaded from an OBJ file and a text label; T plays a tone in the middle, Y from the right, F3 shows
+/// debug shapes. The program starts here when the content has no loadable start
 /// scene.
 /// </summary>
 internal static class SampleScene
@@ -42,6 +43,9 @@ internal static class SampleScene
     public const float ToneSeconds = 0.4f;
     public const float SpeakerVolume = 0.8f;
     public const Key SoundKey = Key.T;
+
+    /// <summary>Plays the same tone from a speaker to the camera's right, heard through the positional mix.</summary>
+    public const Key RightSoundKey = Key.Y;
 
     /// <summary>An OBJ file in the content folder, drawn as a loaded model.</summary>
     public const string PyramidModel = "models/pyramid.obj";
@@ -156,6 +160,18 @@ internal static class SampleScene
         source.SpatialBlend = 0f;
         source.Volume = SpeakerVolume;
         speaker.AddComponent<SoundOnKey>().Key = SoundKey;
+
+        SceneObject right = world.CreateObject("Right Speaker");
+        right.Transform.Position = new Vector3(6f, 3.2f, -8.5f);
+        AudioSource positional = right.AddComponent<AudioSource>();
+        positional.Clip = source.Clip;
+        positional.PlayOnCreation = false;
+        positional.SpatialBlend = 1f;
+        positional.RollOff = AudioRollOff.Linear;
+        positional.MinDistance = 1f;
+        positional.MaxDistance = 50f;
+        positional.Volume = SpeakerVolume;
+        right.AddComponent<SoundOnKey>().Key = RightSoundKey;
     }
 
     /// <summary>A sine tone with 5 ms fades, so it starts and ends without a click.</summary>

@@ -47,6 +47,8 @@ public sealed class kx_PauseOptions : Component
     /// <summary>Look sensitivity for the whole run; starts at 5, never stored.</summary>
     public static float Sensitivity = 5f;
 
+    private float _shownRate = float.NaN;
+
     private QualitySystem Quality => Host.GetSystem<QualitySystem>();
 
     protected override void OnCreate()
@@ -145,7 +147,13 @@ public sealed class kx_PauseOptions : Component
         if (timeleft <= 0f)
         {
             float rate = accum / frames;
-            FPSFrames!.Text = string.Format(CultureInfo.InvariantCulture, "{0:F2} FPS", rate);
+            // The text is only made again when its two decimals change, so a steady rate allocates nothing.
+            float shown = MathF.Round(rate, 2);
+            if (shown != _shownRate || FPSFrames!.Text.Length == 0)
+            {
+                _shownRate = shown;
+                FPSFrames!.Text = string.Format(CultureInfo.InvariantCulture, "{0:F2} FPS", rate);
+            }
             FPSFrames.Colour = rate < 10f ? Slow : rate < 30f ? Middling : Fast;
             accum = 0f;
             frames = 0;

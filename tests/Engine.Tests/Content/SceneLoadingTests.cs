@@ -101,8 +101,9 @@ public sealed class SceneLoadingTests
     {
         using var h = new HeadlessHost();
         h.Host.GetSystem<ContentSystem>();
-        Assert.Equal(0, h.Scenes.IndexOf("Example"));
-        h.Scenes.Load(0);
+        int index = h.Scenes.IndexOf("Example");
+        Assert.True(index > 0, "Example is in the build order after the start scene");
+        h.Scenes.Load(index);
         h.Step();
         Assert.Equal("Example", h.Scenes.CurrentSceneName);
         Assert.False(h.Log.Any(LogLevel.Error));

@@ -1,0 +1,471 @@
+#!/usr/bin/env python3
+"""Writes the game-flow content: the main menu scene, the level scenes of the build order, the pause menu, level
+entry, resolution button, demo walker and level room templates, and content/build.json.
+
+The files are committed; run this again after changing the layout here:  python3 tools/make-flow-content.py
+"""
+import json
+import os
+import subprocess
+
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+MENU = "Main Menu"
+
+# The build order. Index 0 is the menu; the level triggers load 2, 3, 4, 5, 7, 8, 9, 10 by index and "level2" by
+# name, so the chain runs 1 → 2 → 3 → 4 → 5 → level2 → 7 → 8 → 9 → 10 → back to the menu. Index 6 is loaded by no
+# trigger: it is the demo walker's room, reached from the menu's level list.
+LEVELS = [
+    # scene name, number, title, description, trigger component (None: the end of the chain), colours
+    ("Level 1", 1, "The Yard", "A quiet yard to find your feet. Walk into the light to move on.", "TriggerFase2", (0.42, 0.48, 0.38), (0.62, 0.58, 0.5)),
+    ("Level 2", 2, "The Hall", "A long grey hall.", "TriggerFase3", (0.4, 0.4, 0.44), (0.55, 0.55, 0.6)),
+    ("Level 3", 3, "The Cellar", "Low light, cold stone.", "TriggerFase4", (0.3, 0.28, 0.26), (0.45, 0.4, 0.36)),
+    ("Level 4", 4, "The Garden", "Hedges and gravel.", "TriggerFase5", (0.3, 0.5, 0.3), (0.35, 0.45, 0.3)),
+    ("Level 5", 5, "The Gate", "The way to the old town.", "LoadLevelTwo", (0.5, 0.45, 0.35), (0.6, 0.5, 0.4)),
+    ("Demo Walker", 6, "Demo Walker", "The pause-menu demo: walk, look around and pause.", "TriggerFase2", (0.36, 0.4, 0.5), (0.5, 0.52, 0.6)),
+    ("showcase", 7, "Showcase", "Doors, teleporters, signs and coins.", None, None, None),
+    ("Level 8", 8, "The Docks", "Wet planks and crates.", "Triggerlevelpop", (0.32, 0.36, 0.42), (0.45, 0.38, 0.3)),
+    ("Level 9", 9, "The Tower", "Up the stairs, into the wind.", "TriggerlevelEND", (0.5, 0.5, 0.52), (0.62, 0.6, 0.58)),
+    ("Level 10", 10, "The Roof", "The last level. Walk into the light to return to the menu.", "END", (0.45, 0.3, 0.3), (0.6, 0.45, 0.4)),
+    ("level2", 11, "The Old Town", "Narrow streets between the gate and the showcase.", "Triggerlevel2", (0.46, 0.42, 0.36), (0.66, 0.56, 0.46)),
+]
+BUILD = [MENU] + [l[0] for l in LEVELS] + ["Example", "player-test"]
+LOCKED = {"Level 8", "Level 9", "Level 10"}
+
+
+def write(rel, header, data):
+    path = os.path.join(ROOT, rel)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w", encoding="utf-8") as f:
+        f.write("// " + header + "\n// Written by tools/make-flow-content.py.\n")
+        f.write(json.dumps(data, indent=1, ensure_ascii=False) + "\n")
+
+
+# ---- UI building blocks (canvas units: 1280 x 720 reference, origin top left, y down) ----
+
+def rect(size, pos=(0, 0), anchor=(0.5, 0.5), pivot=(0.5, 0.5), anchor_max=None):
+    return {"type": "UiRect", "fields": {"AnchorMin": list(anchor), "AnchorMax": list(anchor_max or anchor),
+                                          "Pivot": list(pivot), "Position": list(pos), "Size": list(size)}}
+
+
+def stretch():
+    return {"type": "UiRect", "fields": {"AnchorMin": [0, 0], "AnchorMax": [1, 1], "Size": [0, 0]}}
+
+
+def image(colour, texture=None, raycast=True):
+    fields = {"Colour": colour}
+    if texture:
+        fields["Texture"] = {"texture": texture}
+    if not raycast:
+        fields["RaycastTarget"] = False
+    return {"type": "UiImage", "fields": fields}
+
+
+def text(value, size=18, colour="#FFFFFF", align="Centre", wrap=True):
+    return {"type": "UiText", "fields": {"Text": value, "FontSize": size, "Colour": colour, "Alignment": align,
+                                         "Wrap": wrap, "RaycastTarget": False}}
+
+
+def call(target, component, method, arg=None, dynamic=False):
+    c = {"target": target, "component": component, "call": method}
+    if arg is not None:
+        c["arg"] = arg
+    if dynamic:
+        c["dynamic"] = True
+    return c
+
+
+class Ui:
+    """Collects the objects of one file."""
+
+    def __init__(self):
+        self.objects = []
+
+    def add(self, oid, parent=None, components=(), name=None, active=True, **extra):
+        o = {"id": oid}
+        if name:
+            o["name"] = name
+        if parent:
+            o["parent"] = parent
+        if not active:
+            o["active"] = False
+        o.update(extra)
+        if components:
+            o["components"] = list(components)
+        self.objects.append(o)
+        return oid
+
+    def label(self, oid, parent, value, size, pos, box, anchor=(0.5, 0.5), pivot=(0.5, 0.5), colour="#FFFFFF", align="Centre"):
+        return self.add(oid, parent, [rect(box, pos, anchor, pivot), text(value, size, colour, align)], name=oid)
+
+    def button(self, oid, parent, caption, pos, size, calls, anchor=(0.5, 0.5), pivot=(0.5, 0.5), extra=(), font=18, name=None):
+        self.add(oid, parent, [rect(size, pos, anchor, pivot), image("#2E3A4C"),
+                               {"type": "UiButton", "fields": {"NormalColour": "#FFFFFF", "HoverColour": "#9FC8FF",
+                                                               "PressedColour": "#6E9AD8", "Clicked": calls}},
+                               *extra], name=name or caption)
+        self.add(oid + "Text", oid, [stretch(), text(caption, font)], name="Text")
+        return oid
+
+
+# ---- Templates ----
+
+def level_entry():
+    ui = Ui()
+    root = ui.add("entry", None, [
+        rect((300, 165)), image("#1C2430E0"),
+        {"type": "AnimationController", "fields": {"ControllerName": "menu-entry", "UpdateMode": "RealTime"}},
+        {"type": "UiPointerEvents", "fields": {
+            "Entered": [call("entry", "Qorm_LevelInfo", "EventMouse", True)],
+            "Exited": [call("entry", "Qorm_LevelInfo", "EventMouse", False)]}},
+        {"type": "Qorm_LevelInfo", "fields": {
+            "Title": {"ref": "title", "component": "UiText"}, "Description": {"ref": "description", "component": "UiText"},
+            "PlayText": {"ref": "playText", "component": "UiText"}, "Preview": {"ref": "preview", "component": "UiImage"},
+            "LevelUI": {"ref": "levelUi"}, "LockUI": {"ref": "lock"}}},
+    ])
+    ui.add("preview", root, [rect((128, 72), (10, 10), (0, 0), (0, 0)), image("#FFFFFF", raycast=False)], name="Preview")
+    ui.label("title", root, "Title", 20, (148, 10), (145, 26), (0, 0), (0, 0), "#FFE9A8", "Left")
+    ui.label("description", root, "Description", 13, (148, 38), (145, 60), (0, 0), (0, 0), "#D0D6E0", "TopLeft")
+    ui.add("levelUi", root, [rect((128, 22), (10, 88), (0, 0), (0, 0))], name="Level")
+    ui.label("levelText", "levelUi", "LEVEL: 0", 14, (0, 0), (128, 22), colour="#9FC8FF")
+    ui.button("play", root, "QUICKPLAY >", (-10, -10), (160, 36), [call("entry", "Qorm_LevelInfo", "OpenLevel")],
+              (1, 1), (1, 1), name="Play")
+    ui.add("lock", root, [rect((300, 112), (0, 0), (0, 0), (0, 0)), image("#000000A0", raycast=False)], name="Lock")
+    ui.label("lockText", "lock", "LOCKED", 24, (0, 0), (300, 112), colour="#FF8A7A")
+    write("templates/flow/Level Entry.json", "One entry of the main menu's level list.", {"objects": ui.objects})
+
+
+def resolution_button():
+    ui = Ui()
+    ui.button("button", None, "0 x 0", (0, 0), (130, 26), [], font=14, name="Resolution Button")
+    write("templates/flow/Resolution Button.json", "One resolution button of the pause options page.", {"objects": ui.objects})
+
+
+def option_row(ui, parent, y, caption, buttons, target, method):
+    ui.label(f"{method}Label", parent, caption, 16, (20, y), (150, 28), (0, 0), (0, 0), "#D0D6E0", "Left")
+    x = 175
+    for i, (label, arg) in enumerate(buttons):
+        ui.button(f"{method}{i}", parent, label, (x, y), (92, 28), [call(target, "kx_PauseOptions", method, arg)],
+                  (0, 0), (0, 0), font=14, name=label)
+        x += 97
+
+
+def slider(ui, oid, parent, pos, size, minimum, maximum, value, calls, anchor=(0, 0), pivot=(0, 0)):
+    ui.add(oid, parent, [rect(size, pos, anchor, pivot), image("#3A4658"),
+                         {"type": "UiSlider", "fields": {"MinValue": minimum, "MaxValue": maximum, "Value": value,
+                                                         "Fill": {"ref": oid + "Fill", "component": "UiRect"},
+                                                         "ValueChanged": calls}}], name=oid)
+    ui.add(oid + "Fill", oid, [{"type": "UiRect", "fields": {"AnchorMin": [0, 0], "AnchorMax": [1, 1], "Pivot": [0, 0.5], "Size": [0, 0]}},
+                               image("#6EA8FF", raycast=False)], name="Fill")
+
+
+def toggle(ui, oid, parent, pos, caption, on, calls, anchor=(0, 0), pivot=(0, 0)):
+    ui.add(oid, parent, [rect((28, 28), pos, anchor, pivot), image("#3A4658"),
+                         {"type": "UiToggle", "fields": {"IsOn": on, "Checkmark": {"ref": oid + "Check", "component": "UiImage"},
+                                                         "ValueChanged": calls}}], name=oid)
+    ui.add(oid + "Check", oid, [rect((18, 18)), image("#6EA8FF", raycast=False)], name="Checkmark")
+    ui.add(oid + "Label", oid, [rect((200, 28), (36, 0), (0, 0), (0, 0)), text(caption, 16, "#D0D6E0", "Left")], name="Label")
+
+
+def pause_menu():
+    ui = Ui()
+    root = ui.add("pause", None, [
+        {"type": "UiCanvas", "fields": {"SortOrder": 50}},
+        {"type": "kx_PauseMenu", "fields": {
+            "PauseUI": {"ref": "panel"}, "OptionsUI": {"ref": "options"}, "CreditsUI": {"ref": "credits"},
+            "Overlay": {"ref": "overlay", "component": "UiCanvasGroup"}}},
+    ], name="Pause Menu")
+    ui.add("events", root, [{"type": "UiEventSystem"}], name="EventSystem")
+    ui.add("overlay", root, [stretch(), {"type": "UiCanvasGroup", "fields": {"Alpha": 0, "BlocksRaycasts": False}}], name="Overlay")
+    ui.add("overlayImage", "overlay", [stretch(), image("#000000", raycast=False)], name="Dim")
+    ui.add("fps", root, [rect((200, 24), (12, 8), (0, 0), (0, 0)), text("", 16, "#00FF00", "Left")], name="FPS")
+    ui.add("logic", root, [{"type": "kx_PauseOptions", "fields": {
+        "ResolutionPanel": {"ref": "resolutions"}, "ResolutionButtons": {"template": "flow/Resolution Button"},
+        "FPSFrames": {"ref": "fps", "component": "UiText"}}}], name="Pause Options")
+
+    # The panel; its clips move it aside by 300 units and fade its group.
+    panel = ui.add("panel", root, [
+        rect((340, 430)), image("#141C28F0"), {"type": "UiCanvasGroup"},
+        {"type": "AnimationController", "fields": {"ControllerName": "pause-panel", "UpdateMode": "RealTime"}},
+        {"type": "kx_AnimationEventHelper", "fields": {"OptionsUI": {"ref": "options"}, "CreditsUI": {"ref": "credits"}}},
+    ], name="Pause Panel")
+    ui.label("panelTitle", panel, "PAUSED", 34, (0, 22), (300, 44), (0.5, 0), (0.5, 0), "#FFE9A8")
+    sound = {"type": "kx_PauseMenuUISounds", "fields": {"Sound": {"clip": "ui-hover"}}}
+    for i, (caption, method) in enumerate([("RESUME", "DoPause"), ("OPTIONS", "DoOptions"), ("CREDITS", "DoCredits"),
+                                          ("RESTART", "SimpleRestart"), ("QUIT", "Quit")]):
+        ui.button(f"b{method}", panel, caption, (0, 90 + i * 64), (260, 48), [call("pause", "kx_PauseMenu", method)],
+                  (0.5, 0), (0.5, 0), extra=[sound], font=22)
+
+    # The options page, right of the moved panel.
+    page = {"type": "AnimationController", "fields": {"ControllerName": "page", "UpdateMode": "RealTime"}}
+    options = ui.add("options", root, [
+        rect((640, 600), (175, 0)), image("#141C28F0"), {"type": "UiCanvasGroup"}, page,
+        {"type": "Qorm_DialogUI", "fields": {"m_Animator": {"ref": "options", "component": "AnimationController"}}},
+    ], name="Options Page")
+    ui.label("optionsTitle", options, "OPTIONS", 28, (0, 12), (400, 36), (0.5, 0), (0.5, 0), "#FFE9A8")
+    ui.label("resLabel", options, "Resolution", 16, (20, 56), (150, 28), (0, 0), (0, 0), "#D0D6E0", "Left")
+    ui.add("resolutions", options, [rect((450, 120), (175, 56), (0, 0), (0, 0)),
+                                     {"type": "UiGridLayout", "fields": {"CellSize": [108, 26], "Spacing": [4, 4], "Columns": 4}}],
+           name="Resolutions")
+    option_row(ui, options, 184, "Quality", [("Low", 1), ("Medium", 2), ("High", 3), ("Ultra", 5)], "logic", "ChangeQuality")
+    option_row(ui, options, 218, "Anti-aliasing", [("Off", 0), ("2x", 2), ("4x", 4), ("8x", 8)], "logic", "AntiAliasing")
+    option_row(ui, options, 252, "Anisotropic", [("Off", 0), ("On", 1), ("Forced", 2)], "logic", "UpdateAnisotropic")
+    option_row(ui, options, 286, "Vertical sync", [("Off", 0), ("Every", 1), ("Second", 2)], "logic", "VSync")
+    option_row(ui, options, 320, "Textures", [("Full", 0), ("Half", 1), ("Quarter", 2)], "logic", "TextureQuality")
+    option_row(ui, options, 354, "Shadows", [("None", 0), ("Two", 2), ("Four", 4)], "logic", "ShadowsCascades")
+    option_row(ui, options, 388, "Skin weights", [("1 bone", 0), ("2 bones", 1), ("4 bones", 2)], "logic", "BlendWight")
+    ui.label("volLabel", options, "Volume", 16, (20, 426), (150, 28), (0, 0), (0, 0), "#D0D6E0", "Left")
+    slider(ui, "volume", options, (175, 432), (300, 16), 0, 1, 1, [call("logic", "kx_PauseOptions", "UpdateVolumen", dynamic=True)])
+    ui.label("sensLabel", options, "Look sensitivity", 16, (20, 460), (150, 28), (0, 0), (0, 0), "#D0D6E0", "Left")
+    slider(ui, "sensitivity", options, (175, 466), (300, 16), 1, 15, 5, [call("logic", "kx_PauseOptions", "UpdateSensitivity", dynamic=True)])
+    toggle(ui, "showFps", options, (20, 500), "Show frame rate", True, [call("logic", "kx_PauseOptions", "ChangeFPSFrames", dynamic=True)])
+    toggle(ui, "softVeg", options, (320, 500), "Soft vegetation", True, [call("logic", "kx_PauseOptions", "SoftVegetation", dynamic=True)])
+    ui.button("optionsBack", options, "BACK", (0, -14), (200, 40), [call("pause", "kx_PauseMenu", "DoMain")], (0.5, 1), (0.5, 1), font=20)
+
+    credits = ui.add("credits", root, [
+        rect((640, 600), (175, 0)), image("#141C28F0"), {"type": "UiCanvasGroup"}, page,
+        {"type": "Qorm_DialogUI", "fields": {"m_Animator": {"ref": "credits", "component": "AnimationController"}}},
+    ], name="Credits Page")
+    ui.label("creditsTitle", credits, "CREDITS", 28, (0, 12), (400, 36), (0.5, 0), (0.5, 0), "#FFE9A8")
+    ui.label("creditsText", credits,
+             "Design, code and levels\nThe first-person action team\n\nEngine\nOur own engine on Jitter2 physics and raylib\n\n"
+             "Sounds\nMade with sox and espeak-ng\n\nThanks for playing!", 18, (0, 70), (560, 440), (0.5, 0), (0.5, 0), "#D0D6E0", "Top")
+    ui.button("creditsBack", credits, "BACK", (0, -14), (200, 40), [call("pause", "kx_PauseMenu", "DoMain")], (0.5, 1), (0.5, 1), font=20)
+    write("templates/flow/Pause Menu.json", "The pause menu of every level: panel, options and credits pages, overlay, frame-rate display.",
+          {"objects": ui.objects})
+
+
+def demo_walker():
+    objects = [
+        {"id": "player", "name": "Player", "tag": "Player", "layer": "Player", "components": [
+            {"type": "CharacterMover", "fields": {"Radius": 0.4, "Height": 1.8, "Center": [0, 0.9, 0]}},
+            {"type": "Zell_Controller"}]},
+        {"id": "camera", "name": "Main Camera", "tag": "MainCamera", "parent": "player", "position": [0, 1.6, 0], "components": [
+            {"type": "Camera", "fields": {"FieldOfView": 70, "IsMain": True}},
+            {"type": "Zell_MouseLook", "fields": {"player": {"ref": "player"}}}]},
+    ]
+    write("templates/flow/Demo Walker.json", "The demo walker: a character mover that walks and turns, with a mouse-look camera; frozen while paused.",
+          {"objects": objects})
+
+
+def box(oid, name, pos, scale, colour, collider=True, parent=None):
+    comps = [{"type": "MeshRenderer", "fields": {"Mesh": "Box", "Material": {"Colour": colour}}}]
+    if collider:
+        comps.append({"type": "ColliderBox"})
+    o = {"id": oid, "name": name, "static": True, "position": pos, "scale": scale, "components": comps}
+    if parent:
+        o["parent"] = parent
+    return o
+
+
+def room(floor, walls):
+    """A lit room 16 m wide and 24 m long, the player start near the south wall, the exit at the north end."""
+    f = list(floor)
+    w = list(walls)
+    return [
+        {"id": "sun", "name": "Sun", "rotation": [50, -30, 0], "components": [{"type": "Light", "fields": {"Kind": "Directional", "Intensity": 1}}]},
+        {"id": "lamp", "name": "Lamp", "position": [0, 4, 8], "components": [{"type": "Light", "fields": {"Kind": "Point", "Intensity": 1.5, "Range": 14, "Colour": [1, 0.92, 0.75]}}]},
+        {"id": "sky", "name": "Sky", "components": [{"type": "Atmosphere"}]},
+        box("floor", "Floor", [0, -0.5, 8], [16, 1, 24], f),
+        box("wallW", "West Wall", [-8.5, 1.5, 8], [1, 3, 24], w),
+        box("wallE", "East Wall", [8.5, 1.5, 8], [1, 3, 24], w),
+        box("wallS", "South Wall", [0, 1.5, -4.5], [18, 3, 1], w),
+        box("wallN", "North Wall", [0, 1.5, 20.5], [18, 3, 1], w),
+        box("crate1", "Crate", [-4, 0.5, 4], [1, 1, 1], [0.55, 0.4, 0.25]),
+        box("crate2", "Crate", [5, 0.75, 12], [1.5, 1.5, 1.5], [0.55, 0.4, 0.25]),
+        box("pillar", "Pillar", [-5, 1.5, 14], [0.8, 3, 0.8], [0.7, 0.7, 0.72]),
+    ]
+
+
+def level_scene(name, number, title, trigger, floor, walls):
+    objects = room(floor, walls)
+    objects.append({"id": "start", "name": "Player Start", "position": [0, 0, 0], "rotation": [0, 10, 0]})
+    # The demo walker stands in for the first-person player until the kit's rig is placed on the start.
+    objects.append({"id": "walker", "template": "flow/Demo Walker", "position": [0, 0, 0], "rotation": [0, 10, 0]})
+    objects.append({"id": "options", "name": "Scene Options", "components": [{"type": "Qorm_SceneOptions"}]})
+    objects.append({"id": "pause", "template": "flow/Pause Menu"})
+    exit_comps = [{"type": "ColliderBox", "fields": {"IsTrigger": True}},
+                  {"type": "MeshRenderer", "fields": {"Mesh": "Box", "Material": {"Colour": [1, 0.85, 0.3, 0.6]}}}]
+    if trigger == "END":
+        # The end of the chain: the light leads back to the menu.
+        exit_comps.append({"type": "Qorm_LevelInfo"})
+        exit_comps.append({"type": "OnEnterTag", "fields": {"_OnTriggerEnter": [call("exit", "Qorm_LevelInfo", "LoadLevel", MENU)]}})
+    else:
+        exit_comps.append({"type": trigger})
+    objects.append({"id": "exit", "name": "Level Exit", "position": [1.5, 1, 9], "scale": [5, 2, 1.5], "components": exit_comps})
+    ui = Ui()
+    ui.add("hud", None, [{"type": "UiCanvas", "fields": {"SortOrder": 5}}], name="Level HUD")
+    ui.add("info", "hud", [rect((900, 40), (0, 20), (0.5, 0), (0.5, 0)),
+                            text(f"LEVEL {number}: {title.upper()}  -  W/S walk, A/D turn, mouse look, Esc pause", 18, "#FFFFFF")], name="Info")
+    ui.add("zell", "hud", [{"type": "Zell_Test", "fields": {"Info": {"ref": "info", "component": "UiText"}}}], name="Info Switch")
+    objects.extend(ui.objects)
+    write(f"scenes/{name}.json", f"{title}: a lit room with the player start, the pause menu and the exit trigger.", {"objects": objects})
+
+
+def main_menu():
+    ui = Ui()
+    ui.objects.extend([
+        {"id": "sun", "name": "Sun", "rotation": [40, 30, 0], "components": [{"type": "Light", "fields": {"Kind": "Directional", "Intensity": 1}}]},
+        {"id": "sky", "name": "Sky", "components": [{"type": "Atmosphere", "fields": {"SkyTop": [0.1, 0.14, 0.24], "SkyHorizon": [0.36, 0.4, 0.5]}}]},
+        {"id": "camera", "name": "Main Camera", "tag": "MainCamera", "position": [0, 2, -8], "rotation": [8, 0, 0],
+         "components": [{"type": "Camera", "fields": {"FieldOfView": 60, "IsMain": True}}]},
+        box("ground", "Ground", [0, -0.5, 10], [60, 1, 60], [0.3, 0.34, 0.3]),
+        box("block1", "Block", [-5, 1.5, 6], [2, 3, 2], [0.55, 0.5, 0.45]),
+        box("block2", "Block", [4, 1, 8], [3, 2, 2], [0.45, 0.5, 0.6]),
+    ])
+    ui.add("events", None, [{"type": "UiEventSystem"}], name="EventSystem")
+    canvas = ui.add("canvas", None, [{"type": "UiCanvas"}], name="Menu Canvas")
+    levels_fields = []
+    for (name, number, title, desc, trigger, _f, _w) in LEVELS:
+        levels_fields.append({"LevelName": name, "isLock": name in LOCKED, "Title": title, "Description": desc,
+                              "Level": number, "Preview": {"texture": "previews/" + name.replace(" ", "-").lower()}})
+    ui.add("menu", None, [{"type": "Qorm_Manager", "fields": {
+        "Levels": levels_fields,
+        "Windows": [{"ref": "mainWindow"}, {"ref": "levelsWindow"}, {"ref": "optionsWindow"}, {"ref": "aboutWindow"}],
+        "Dialogs": [{"ref": "quitDialog", "component": "Qorm_DialogUI"}, {"ref": "lockedDialog", "component": "Qorm_DialogUI"}],
+        "LevelPrefab": {"template": "flow/Level Entry"}, "LevelPanel": {"ref": "levelPanel"},
+        "LoadingOverlay": {"ref": "loading"}, "LoadingTime": 1.5}}], name="Menu Manager")
+
+    # Window 0: the main window.
+    main = ui.add("mainWindow", canvas, [rect((420, 520), (80, 0), (0, 0.5), (0, 0.5)), image("#101822D8")], name="Main Window")
+    ui.label("gameTitle", main, "FIRST-PERSON\nACTION", 40, (0, 24), (400, 110), (0.5, 0), (0.5, 0), "#FFE9A8")
+    for i, (caption, calls) in enumerate([
+            ("PLAY", [call("menu", "Qorm_Manager", "ChangeWindow", 1)]),
+            ("OPTIONS", [call("menu", "Qorm_Manager", "ChangeWindow", 2), call("optionsWindow", "Qorm_Options", "WndowAnimation", True)]),
+            ("ABOUT", [call("menu", "Qorm_Manager", "ChangeWindow", 3)]),
+            ("QUIT", [call("menu", "Qorm_Manager", "ShowDialog", 0)])]):
+        ui.button("main" + caption.title(), main, caption, (0, 170 + i * 76), (320, 56), calls, (0.5, 0), (0.5, 0), font=24)
+
+    # Window 1: the level list.
+    levels = ui.add("levelsWindow", canvas, [stretch(), image("#0C121AE8")], name="Levels Window", active=False)
+    ui.label("levelsTitle", levels, "SELECT A LEVEL", 32, (0, 18), (600, 44), (0.5, 0), (0.5, 0), "#FFE9A8")
+    ui.add("levelPanel", levels, [rect((1240, 540), (0, 76), (0.5, 0), (0.5, 0)),
+                                   {"type": "UiGridLayout", "fields": {"CellSize": [302, 170], "Spacing": [10, 10], "Columns": 4}}],
+           name="Level Panel")
+    ui.button("levelsBack", levels, "BACK", (-20, -16), (180, 44), [call("menu", "Qorm_Manager", "ChangeWindow", 0)], (1, 1), (1, 1), font=20)
+
+    # Window 2: the options window, opened over the main window.
+    opts = ui.add("optionsWindow", canvas, [
+        rect((640, 600), (-60, 0), (1, 0.5), (1, 0.5)), image("#141C28F0"), {"type": "UiCanvasGroup"},
+        {"type": "AnimationController", "fields": {"ControllerName": "page", "UpdateMode": "RealTime"}},
+        {"type": "kx_AnimationEventHelper"},
+        {"type": "Qorm_Options", "fields": {
+            "Anim": {"ref": "optionsWindow", "component": "AnimationController"},
+            "AnimCN": {"ref": "namePanel", "component": "AnimationController"},
+            "PlayerNameText": {"ref": "playerName", "component": "UiText"},
+            "QualityText": {"ref": "qualityValue", "component": "UiText"},
+            "AntiStropicText": {"ref": "anisoValue", "component": "UiText"},
+            "AntiAliasingText": {"ref": "aaValue", "component": "UiText"},
+            "vSyncText": {"ref": "vsyncValue", "component": "UiText"},
+            "blendWeightsText": {"ref": "blendValue", "component": "UiText"},
+            "ResolutionText": {"ref": "resolutionValue", "component": "UiText"},
+            "VolumenSlider": {"ref": "volume", "component": "UiSlider"},
+            "FullScreenToggle": {"ref": "fullScreen", "component": "UiToggle"}}},
+    ], name="Options Window", active=False)
+    ui.label("optionsTitle", opts, "OPTIONS", 30, (0, 14), (400, 40), (0.5, 0), (0.5, 0), "#FFE9A8")
+    rows = [("Quality", "GameQuality", "qualityValue"), ("Anisotropic", "AntiStropic", "anisoValue"),
+            ("Anti-aliasing", "AntiAliasing", "aaValue"), ("Vertical sync", "VSyncCount", "vsyncValue"),
+            ("Skin weights", "blendWeights", "blendValue"), ("Resolution", "Resolution", "resolutionValue")]
+    for i, (caption, method, value) in enumerate(rows):
+        y = 70 + i * 52
+        ui.label(method + "Caption", opts, caption, 18, (24, y), (170, 40), (0, 0), (0, 0), "#D0D6E0", "Left")
+        ui.button(method + "Prev", opts, "<", (200, y), (44, 40), [call("optionsWindow", "Qorm_Options", method, False)], (0, 0), (0, 0), font=22)
+        ui.label(value, opts, "-", 18, (250, y), (280, 40), (0, 0), (0, 0), "#FFFFFF", "Centre")
+        ui.button(method + "Next", opts, ">", (536, y), (44, 40), [call("optionsWindow", "Qorm_Options", method, True)], (0, 0), (0, 0), font=22)
+    ui.label("volumeCaption", opts, "Volume", 18, (24, 386), (170, 40), (0, 0), (0, 0), "#D0D6E0", "Left")
+    slider(ui, "volume", opts, (200, 398), (380, 16), 0, 1, 1, [call("optionsWindow", "Qorm_Options", "Volumen", dynamic=True)])
+    toggle(ui, "fullScreen", opts, (24, 436), "Full screen", False, [call("optionsWindow", "Qorm_Options", "FullScreen", dynamic=True)])
+    ui.label("nameCaption", opts, "Player", 18, (24, 476), (100, 36), (0, 0), (0, 0), "#D0D6E0", "Left")
+    ui.label("playerName", opts, "Player", 18, (120, 476), (240, 36), (0, 0), (0, 0), "#FFE9A8", "Left")
+    ui.button("changeName", opts, "CHANGE NAME", (380, 476), (200, 36), [call("optionsWindow", "Qorm_Options", "CNAnimationWindow")], (0, 0), (0, 0), font=16)
+    ui.button("apply", opts, "APPLY", (-110, -16), (200, 44), [call("optionsWindow", "Qorm_Options", "Apply")], (0.5, 1), (0.5, 1), font=20)
+    ui.button("optionsClose", opts, "CLOSE", (110, -16), (200, 44), [
+        call("optionsWindow", "Qorm_Options", "WndowAnimation", False), call("menu", "Qorm_Manager", "ChangeWindow", 0)],
+        (0.5, 1), (0.5, 1), font=20)
+    # The change-name panel, over the options.
+    namePanel = ui.add("namePanel", opts, [
+        rect((420, 170)), image("#1E2A3CFA"), {"type": "UiCanvasGroup"},
+        {"type": "AnimationController", "fields": {"ControllerName": "page", "UpdateMode": "RealTime"}},
+        {"type": "kx_AnimationEventHelper"}], name="Change Name Panel", active=False)
+    ui.label("nameTitle", namePanel, "YOUR NAME", 22, (0, 12), (380, 30), (0.5, 0), (0.5, 0), "#FFE9A8")
+    ui.add("nameField", namePanel, [rect((360, 40), (0, 52), (0.5, 0), (0.5, 0)), image("#FFFFFF"),
+                                     {"type": "UiInputField", "fields": {"CharacterLimit": 20,
+                                                                         "TextDisplay": {"ref": "nameFieldText", "component": "UiText"},
+                                                                         "Placeholder": {"ref": "nameFieldHint", "component": "UiText"}}}],
+           name="Name Field")
+    ui.add("nameFieldText", "nameField", [stretch(), text("", 18, "#101010", "Left", False)], name="Text")
+    ui.add("nameFieldHint", "nameField", [stretch(), text("Type a name...", 18, "#808080", "Left", False)], name="Placeholder")
+    ui.button("nameOk", namePanel, "OK", (0, -14), (160, 40), [
+        call("optionsWindow", "Qorm_Options", "ChangeName", {"ref": "nameField", "component": "UiInputField"})], (0.5, 1), (0.5, 1), font=20)
+
+    # Window 3: about, with the social button.
+    about = ui.add("aboutWindow", canvas, [rect((560, 420)), image("#101822F0")], name="About Window", active=False)
+    ui.label("aboutTitle", about, "ABOUT", 30, (0, 16), (400, 40), (0.5, 0), (0.5, 0), "#FFE9A8")
+    ui.label("aboutText", about, "A first-person action game on our own engine.\nWalk through the levels, pause with Esc.",
+             18, (0, 80), (500, 120), (0.5, 0), (0.5, 0), "#D0D6E0", "Top")
+    ui.button("social", about, "VISIT OUR PAGE", (0, 230), (300, 48),
+              [call("menu", "Qorm_Manager", "SocialButton", "https://example.com/first-person-action")], (0.5, 0), (0.5, 0), font=20)
+    ui.button("aboutBack", about, "BACK", (0, -18), (180, 44), [call("menu", "Qorm_Manager", "ChangeWindow", 0)], (0.5, 1), (0.5, 1), font=20)
+
+    # Dialogs.
+    for did, message, buttons in [
+            ("quitDialog", "Do you really want to quit?",
+             [("YES", [call("menu", "Qorm_Manager", "QuitApp")], -90), ("NO", [call("quitDialog", "Qorm_DialogUI", "Close")], 90)]),
+            ("lockedDialog", "This level is locked.", [("OK", [call("lockedDialog", "Qorm_DialogUI", "Close")], 0)])]:
+        d = ui.add(did, canvas, [rect((460, 200)), image("#1E2A3CFA"), {"type": "UiCanvasGroup"},
+                                 {"type": "AnimationController", "fields": {"ControllerName": "page", "UpdateMode": "RealTime"}},
+                                 {"type": "Qorm_DialogUI", "fields": {"mText": {"ref": did + "Text", "component": "UiText"},
+                                                                      "m_Animator": {"ref": did, "component": "AnimationController"}}}],
+                   name=did[0].upper() + did[1:], active=False)
+        ui.label(did + "Text", d, message, 22, (0, 24), (420, 80), (0.5, 0), (0.5, 0), "#FFFFFF")
+        for caption, calls, x in buttons:
+            ui.button(did + caption, d, caption, (x, -20), (150, 44), calls, (0.5, 1), (0.5, 1), font=20)
+
+    # The loading overlay, over everything; its controller fades the group out on "hide".
+    loading = ui.add("loading", None, [{"type": "UiCanvas", "fields": {"SortOrder": 100}}, {"type": "UiCanvasGroup"},
+                                        {"type": "AnimationController", "fields": {"ControllerName": "loading-overlay"}}], name="Loading Overlay")
+    ui.add("loadingImage", loading, [stretch(), image("#06090E")], name="Backdrop")
+    ui.label("loadingText", loading, "LOADING...", 36, (0, 0), (600, 60), colour="#FFE9A8")
+    write(f"scenes/{MENU}.json", "The main menu: main, level list, options and about windows, dialogs, loading overlay.",
+          {"objects": ui.objects})
+
+
+def hexc(c):
+    return "#%02X%02X%02X" % tuple(int(round(v * 255)) for v in c)
+
+
+def previews():
+    """Draws each level's preview picture (160 x 90) with ImageMagick: sky, walls, floor and the glowing exit."""
+    folder = os.path.join(ROOT, "textures", "previews")
+    os.makedirs(folder, exist_ok=True)
+    for (name, number, title, desc, trigger, floor, walls) in LEVELS:
+        floor = floor or (0.42, 0.45, 0.4)
+        walls = walls or (0.6, 0.58, 0.55)
+        out = os.path.join(folder, name.replace(" ", "-").lower() + ".png")
+        subprocess.run(["convert", "-size", "160x90", "gradient:#5A8CDB-#B8D4F0",
+                        "-fill", hexc(walls), "-draw", "polygon 0,20 40,34 40,62 0,90",
+                        "-draw", "polygon 160,20 120,34 120,62 160,90",
+                        "-fill", hexc([v * 0.85 for v in walls]), "-draw", "rectangle 40,34 120,62",
+                        "-fill", hexc(floor), "-draw", "polygon 0,90 40,62 120,62 160,90",
+                        "-fill", "#FFD84C", "-draw", "rectangle 70,48 96,62",
+                        "-fill", "#8C6640", "-draw", "rectangle %d,66 %d,78" % (20 + number * 7, 34 + number * 7),
+                        "-strip", "-define", "png:exclude-chunks=date,time", out], check=True)
+
+
+def main():
+    previews()
+    level_entry()
+    resolution_button()
+    pause_menu()
+    demo_walker()
+    main_menu()
+    for (name, number, title, desc, trigger, floor, walls) in LEVELS:
+        if trigger is not None:
+            level_scene(name, number, title, trigger, floor, walls)
+    path = os.path.join(ROOT, "build.json")
+    with open(path, "w", encoding="utf-8") as f:
+        f.write("// The build order: a scene's place in this list is its build index; the game starts with scene 0.\n")
+        f.write("// Written by tools/make-flow-content.py. The level triggers load 2, 3, 4, 5, 7, 8, 9, 10 and \"level2\".\n")
+        f.write(json.dumps({"scenes": BUILD}, indent=2) + "\n")
+
+
+if __name__ == "__main__":
+    main()

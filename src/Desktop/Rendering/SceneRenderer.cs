@@ -180,13 +180,19 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         DrawInstanceGroups();
     }
 
+    /// <summary>
+    /// Model files come from right-handed tools (glTF's and OBJ's convention): their x is negated, so a model keeps
+    /// the look it was made with (its right side stays on its right). The mirror turns its faces over, so they are
+    /// culled the other way while it is drawn.
+    /// </summary>
     private unsafe void DrawModel(string path, EngineMaterial? material, Matrix4x4 model)
     {
         if (_models.Get(path) is not Model m)
         {
             return;
         }
-        Matrix4x4 full = Raymath.MatrixMultiply(m.Transform, model);
+        Matrix4x4 full = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixScale(-1f, 1f, 1f), m.Transform), model);
+        Rlgl.SetCullFace(1);
         for (int i = 0; i < m.MeshCount; i++)
         {
             if (material is not null)
@@ -202,6 +208,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
             Raylib.DrawMesh(m.Meshes[i], lit, full);
             DrawCalls++;
         }
+        Rlgl.SetCullFace(0);
     }
 
     private void AddInstance(MeshData data, EngineMaterial? material, in Matrix4x4 model)

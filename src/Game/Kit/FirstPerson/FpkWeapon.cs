@@ -50,8 +50,11 @@ public sealed class FpkWeapon : Component
     /// <summary>Impulse a shot gives a rigid body it strikes, in newton-seconds.</summary>
     public float force = 4f;
 
-    /// <summary>Spread of hip fire in degrees (aiming halves it).</summary>
+    /// <summary>Spread of a shot in degrees from the hip and while aiming.</summary>
     public float spread = 1f;
+
+    /// <inheritdoc cref="spread"/>
+    public float aimSpread = 0.5f;
 
     /// <summary>Degrees of upward kick per shot.</summary>
     public float recoil = 1.5f;

@@ -227,7 +227,7 @@ public sealed class FpkWeapons : Component
             mouseLook.recoilY += w.recoil * (zoomed ? 0.5f : 1f);
             mouseLook.recoilX += Random.Range(-0.25f, 0.25f) * w.recoil;
         }
-        Strike(w.range, w.damage, zoomed ? w.spread * 0.5f : w.spread, w.force, FpkDamageKind.Shot, true);
+        Strike(w.range, w.damage, zoomed ? w.aimSpread : w.spread, w.force, FpkDamageKind.Shot, true);
     }
 
     /// <summary>

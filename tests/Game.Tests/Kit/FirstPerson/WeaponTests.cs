@@ -210,4 +210,40 @@ public sealed class WeaponTests
         Assert.Equal(fov, rig.Camera.FieldOfView, 1);
         Assert.True(rig.Weapons.currentWeapon.model.ActiveSelf);
     }
+
+    [Fact]
+    public void A_grenade_is_an_off_hand_throw_whose_blast_hurts_and_pushes_what_is_near()
+    {
+        using var rig = new PlayerRig(w =>
+        {
+            SceneObject near = w.CreateObject("Near");
+            near.Transform.Position = new Vector3(0f, 0.5f, 8f);
+            near.AddComponent<ColliderBox>();
+            near.AddComponent<FpkDamageable>().maximumHitPoints = 500f;
+            near.AddComponent<PhysicsBody>().Mass = 2f;
+            SceneObject far = w.CreateObject("Far");
+            far.Transform.Position = new Vector3(30f, 0.5f, 8f);
+            far.AddComponent<ColliderBox>();
+            far.AddComponent<FpkDamageable>();
+        });
+        rig.Host.StepSeconds(1f);
+        var thrower = rig.Weapons.GetComponent<FpkGrenadeThrower>()!;
+        thrower.throwSpeed = 6f;
+        thrower.throwLift = 1f;
+        rig.Tap(Key.G);
+        Assert.True(rig.Weapons.offhandThrowActive);
+        Assert.Equal(2, thrower.grenades);
+        rig.Host.StepSeconds(0.7f);
+        Assert.False(rig.Weapons.offhandThrowActive);
+        Vector3 before = rig.Host.World.FindByName("Near")!.Transform.Position;
+        rig.Host.StepSeconds(1.5f);
+        var near = rig.Host.World.FindByName("Near")!.GetComponent<FpkDamageable>()!;
+        Assert.Equal(1, near.hits);
+        Assert.Equal(FpkDamageKind.Explosion, near.lastDamageKind);
+        Assert.InRange(near.hitPoints, 380f, 499f);
+        Assert.Equal(0, rig.Host.World.FindByName("Far")!.GetComponent<FpkDamageable>()!.hits);
+        Assert.Null(rig.Host.World.FindByName("Grenade"));
+        rig.Host.StepSeconds(0.3f);
+        Assert.True(Vector3.Distance(before, near.Transform.Position) > 0.1f);
+    }
 }

@@ -39,7 +39,7 @@ internal static class NavAgentMotion
         float step = (v0 + v1) * 0.5f * dt;
         NavPath path = agent.Path;
         NavPoint loc = agent.Location;
-        int corner = agent.Corner;
+        int corner = SkipPassedCorners(surface, path, loc, agent.Corner);
         Vector2 travel = Vector2.Zero;
         while (step > 1e-7f && corner < path.Count)
         {
@@ -70,7 +70,16 @@ internal static class NavAgentMotion
             else
             {
                 Vector2 d = to / len * step;
-                loc = surface.MoveAlong(loc, new Vector3(loc.Position.X + d.X, loc.Position.Y, loc.Position.Z + d.Y));
+                NavPoint moved = surface.MoveAlong(loc, new Vector3(loc.Position.X + d.X, loc.Position.Y, loc.Position.Z + d.Y));
+                float made = Vector2.Distance(new Vector2(moved.Position.X, moved.Position.Z), new Vector2(loc.Position.X, loc.Position.Z));
+                loc = moved;
+                if (made < 0.5f * step)
+                {
+                    // Pushed off the path's line (by a neighbour) against an edge: plan again from here.
+                    agent.Location = loc;
+                    agent.Replan();
+                    return;
+                }
                 step = 0f;
             }
         }
@@ -84,6 +93,27 @@ internal static class NavAgentMotion
         {
             Turn(agent, travel, dt);
         }
+    }
+
+    /// <summary>
+    /// A neighbour may push the agent past the corner it heads for; turning back to it would fight the push. When the
+    /// agent stands beyond a corner (on the far side of the line across the path there) and the corner after it is in
+    /// plain reach along the surface, that next corner is the one to head for.
+    /// </summary>
+    private static int SkipPassedCorners(NavSurface surface, NavPath path, NavPoint loc, int corner)
+    {
+        while (corner + 1 < path.Count)
+        {
+            Vector3 c = path[corner];
+            Vector3 n = path[corner + 1];
+            float ahead = (loc.Position.X - c.X) * (n.X - c.X) + (loc.Position.Z - c.Z) * (n.Z - c.Z);
+            if (ahead <= 0f || surface.Raycast(loc, n, out _))
+            {
+                break;
+            }
+            corner++;
+        }
+        return corner;
     }
 
     /// <summary>

@@ -324,4 +324,43 @@ public sealed class NavAgentTests
         Assert.Equal(high, highest, 0.12f);
         Assert.Equal(x1, agent.Transform.Position.X, 0.02f);
     }
+
+    [Fact]
+    public void A_crowd_squeezes_through_one_door_and_every_agent_arrives_apart()
+    {
+        using HeadlessHost h = Host();
+        var agents = new List<NavAgent>();
+        h.LoadScene("crowd", (w, _) =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                SceneObject o = w.CreateObject("npc" + i);
+                o.Transform.Position = new Vector3(6f + i % 5 * 1.5f, 0f, 14f + i / 5 * 1.5f);
+                agents.Add(o.AddComponent<NavAgent>());
+            }
+        });
+        for (int i = 0; i < agents.Count; i++)
+        {
+            agents[i].Destination = new Vector3(28f + i % 5 * 1.5f, 0f, 20f + i / 5 * 2f);
+        }
+
+        float t = 0f;
+        while (agents.Exists(a => a.HasPath) && t < 40f)
+        {
+            h.Step();
+            t += Frame;
+        }
+
+        Assert.DoesNotContain(agents, a => a.HasPath);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            Vector3 p = agents[i].Transform.Position;
+            Assert.True(p.X > 21f, $"agent {i} stayed in the first room at {p}");
+            for (int j = i + 1; j < agents.Count; j++)
+            {
+                Vector3 q = agents[j].Transform.Position;
+                Assert.True(Vector2.Distance(new(p.X, p.Z), new(q.X, q.Z)) >= 0.95f, $"agents {i} and {j} overlap");
+            }
+        }
+    }
 }

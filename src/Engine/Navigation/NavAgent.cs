@@ -136,7 +136,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>Drops the path and the destination.</summary>
-    public void ResetPath()
+    public void ClearDestination()
     {
         _path.Clear();
         Corner = 0;
@@ -176,7 +176,7 @@ public sealed class NavAgent : Component
         _system?.Unregister(this);
         Location = NavPoint.None;
         CurrentSpeed = 0f;
-        ResetPath();
+        ClearDestination();
     }
 
     /// <summary>Places the agent near a position, writes its object's position, and plans again toward a held destination.</summary>
@@ -219,7 +219,7 @@ public sealed class NavAgent : Component
     /// <summary>Ends the journey: the path and destination are dropped and the agent stands.</summary>
     internal void Arrive()
     {
-        ResetPath();
+        ClearDestination();
         CurrentSpeed = 0f;
     }
 }

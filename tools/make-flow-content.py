@@ -278,8 +278,11 @@ def room(floor, walls):
 def level_scene(name, number, title, trigger, floor, walls):
     objects = room(floor, walls)
     objects.append({"id": "start", "name": "Player Start", "position": [0, 0, 0], "rotation": [0, 10, 0]})
-    # The demo walker stands in for the first-person player until the kit's rig is placed on the start.
-    objects.append({"id": "walker", "template": "flow/Demo Walker", "position": [0, 0, 0], "rotation": [0, 10, 0]})
+    if name == "Demo Walker":
+        # The pause-menu demo keeps its own walker.
+        objects.append({"id": "walker", "template": "flow/Demo Walker", "position": [0, 0, 0], "rotation": [0, 10, 0]})
+    else:
+        objects.append({"id": "rig", "template": "player/Player Rig", "position": [0, 0, 0], "rotation": [0, 10, 0]})
     objects.append({"id": "options", "name": "Scene Options", "components": [{"type": "Qorm_SceneOptions"}]})
     objects.append({"id": "pause", "template": "flow/Pause Menu"})
     exit_comps = [{"type": "ColliderBox", "fields": {"IsTrigger": True}},
@@ -294,7 +297,10 @@ def level_scene(name, number, title, trigger, floor, walls):
     ui = Ui()
     ui.add("hud", None, [{"type": "UiCanvas", "fields": {"SortOrder": 5}}], name="Level HUD")
     ui.add("info", "hud", [rect((900, 40), (0, 20), (0.5, 0), (0.5, 0)),
-                            text(f"LEVEL {number}: {title.upper()}  -  W/S walk, A/D turn, mouse look, Esc pause", 18, "#FFFFFF")], name="Info")
+                            text(f"LEVEL {number}: {title.upper()}  -  " + (
+                                "W/S walk, A/D turn, mouse look, Esc pause" if name == "Demo Walker" else
+                                "WASD move, mouse look, Shift sprint, Space jump, C crouch, mouse fire and aim, 1-5 weapons, T view, Esc pause"),
+                                18, "#FFFFFF")], name="Info")
     ui.add("zell", "hud", [{"type": "Zell_Test", "fields": {"Info": {"ref": "info", "component": "UiText"}}}], name="Info Switch")
     objects.extend(ui.objects)
     write(f"scenes/{name}.json", f"{title}: a lit room with the player start, the pause menu and the exit trigger.", {"objects": objects})

@@ -33,6 +33,15 @@ public sealed class ShowcaseTests
 
     private static SceneObject Player(GameTestHost h) => h.World.FindWithTag("Player")!;
 
+    /// <summary>The player stands at the point; its body rests on the floor a skin width (0.02 m) high.</summary>
+    private static void AssertAt(GameTestHost h, Vector3 point)
+    {
+        Vector3 p = Player(h).Transform.Position;
+        Assert.Equal(point.X, p.X, 4);
+        Assert.Equal(point.Z, p.Z, 4);
+        Assert.InRange(p.Y - point.Y, 0f, 0.03f);
+    }
+
     private static void WalkTo(GameTestHost h, float x, float z, float seconds = 0.2f)
     {
         Player(h).Transform.Position = new Vector3(x, 0f, z);
@@ -69,9 +78,9 @@ public sealed class ShowcaseTests
     {
         using GameTestHost h = Open();
         WalkTo(h, -6f, 2f);
-        Assert.Equal(new Vector3(-4f, 0f, 40f), Player(h).Transform.Position);
+        AssertAt(h, new Vector3(-4f, 0f, 40f));
         WalkTo(h, 6f, 2f);
-        Assert.Equal(new Vector3(4f, 0f, 40f), Player(h).Transform.Position);
+        AssertAt(h, new Vector3(4f, 0f, 40f));
         Assert.Equal(2, Heard(h).Count(n => n == "level/teleport"));
         h.StepSeconds(5.2f);
         Assert.Null(h.World.FindByName("Single Use Teleporter"));

@@ -39,6 +39,7 @@ public sealed class NavAgent : Component
     /// <summary>Neighbouring agents keep at least the sum of their radii apart.</summary>
     public float Radius = 0.5f;
 
+    /// <summary>The agent's height in units: its capsule's, and how far apart two agents may stand in height and still push each other.</summary>
     public float Height = 2f;
 
     /// <summary>Give the object a capsule and a kinematic body when it has none (at creation).</summary>
@@ -77,7 +78,7 @@ public sealed class NavAgent : Component
         }
     }
 
-    /// <summary>True once a destination was set, until the agent arrives or the path is reset.</summary>
+    /// <summary>True once a destination was set, until the agent arrives, is disabled or <see cref="ClearDestination"/> is called.</summary>
     public bool HasDestination { get; private set; }
 
     /// <summary>While set the agent does not move its object or turn it; its path is kept.</summary>

@@ -9,8 +9,6 @@ namespace Engine.Navigation;
 /// </summary>
 internal sealed class NavQuery
 {
-    /// <summary>How far from a goal (or a start given as a world point) the surface is looked for: 2 units each way.</summary>
-    public static readonly Vector3 DefaultExtents = new(2f, 2f, 2f);
 
     private const float Same = 1e-6f;
 
@@ -47,7 +45,7 @@ internal sealed class NavQuery
         }
         NavPathStatus status = NavPathStatus.Complete;
         int island = _s.Island(start.Rect);
-        if (!_s.FindNearest(goal, DefaultExtents, out NavPoint end) || _s.Island(end.Rect) != island)
+        if (!_s.FindNearest(goal, NavSurface.SearchExtents, out NavPoint end) || _s.Island(end.Rect) != island)
         {
             end = _s.NearestOnIsland(goal, island);
             status = NavPathStatus.Partial;

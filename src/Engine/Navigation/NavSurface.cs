@@ -47,6 +47,9 @@ public sealed partial class NavSurface
         InputHash = inputHash;
     }
 
+    /// <summary>How far from a path's goal (or a start given as a world point) the surface is looked for: 2 units each way.</summary>
+    public static readonly Vector3 SearchExtents = new(2f, 2f, 2f);
+
     /// <summary>The minimum corner of the voxel grid the surface was baked on.</summary>
     public Vector3 Origin { get; }
 
@@ -153,11 +156,11 @@ public sealed partial class NavSurface
 
     /// <summary>
     /// The path from a start point to a goal, straightened. The start is placed on the nearest surface within
-    /// <see cref="NavQuery.DefaultExtents"/>; see <see cref="FindPath(NavPoint, Vector3, NavPath)"/> for the rest.
+    /// <see cref="SearchExtents"/>; see <see cref="FindPath(NavPoint, Vector3, NavPath)"/> for the rest.
     /// </summary>
     public NavPathStatus FindPath(Vector3 start, Vector3 goal, NavPath path)
     {
-        if (!FindNearest(start, NavQuery.DefaultExtents, out NavPoint from))
+        if (!FindNearest(start, SearchExtents, out NavPoint from))
         {
             path.Clear();
             return NavPathStatus.None;

@@ -154,7 +154,8 @@ public sealed class kx_PauseOptions : Component
                 _shownRate = shown;
                 FPSFrames!.Text = string.Format(CultureInfo.InvariantCulture, "{0:F2} FPS", rate);
             }
-            FPSFrames.Colour = rate < 10f ? Slow : rate < 30f ? Middling : Fast;
+            // The colour goes by the rate as shown, so "30.00 FPS" is never yellow for a hair below 30.
+            FPSFrames.Colour = shown < 10f ? Slow : shown < 30f ? Middling : Fast;
             accum = 0f;
             frames = 0;
             timeleft = UpdateInterval;

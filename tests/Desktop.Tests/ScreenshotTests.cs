@@ -40,6 +40,13 @@ public sealed class ScreenshotTests
         Assert.True(pyramid.X > pyramid.Y && pyramid.Y > pyramid.Z, $"the pyramid is not orange: {pyramid}");
         Assert.Equal(0, picture.CountNear(0, 0, Width, Height, Magenta, 60f));
 
+        // Post 4 stands behind the see-through pane: it still shows through, unlike what an opaque pane would give.
+        Vector3 post = picture.Mean(Project("Post 4", Vector3.Zero), 1);
+        Vector3 besidePost = picture.Mean(Project("Post 4", new Vector3(-2f, 0f, 0f)), 1);
+        Assert.True(Vector3.Distance(post, besidePost) > 25f, $"behind the pane the post {post} and its surroundings {besidePost} look alike");
+        Vector3 clearPost = picture.Mean(Project("Post 8", Vector3.Zero), 1);
+        Assert.True(post.Z / post.X > clearPost.Z / clearPost.X + 0.1f, $"the post behind the pane {post} is no bluer than one in the clear {clearPost}");
+
         // The terrain fills the bottom corners, grass green.
         foreach (float x in (float[])[30f, Width - 30f])
         {

@@ -10,7 +10,8 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// Draws the frame in the host's render phase, inside the window's BeginDrawing/EndDrawing: the sky, then the 3D
-/// scene from the main camera (mesh renderers lit by our shader, instanced groups, terrain), then the UI's draw
+/// scene from the main camera (opaque mesh renderers lit by our shader, instanced groups, terrain, then see-through
+/// renderers from far to near), then the UI's draw
 /// list, then GUI labels, then the debug lines and spheres when debug drawing is on.
 /// Needs an open window; allocates nothing per frame once meshes and textures are uploaded.
 /// </summary>
@@ -19,6 +20,8 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     private readonly Atmosphere _defaultAir = new();
     private readonly Dictionary<InstanceKey, int> _groupIndex = [];
     private readonly List<InstanceGroup> _groups = [];
+    private readonly List<SeeThrough> _seeThrough = [];
+    private static readonly Comparison<SeeThrough> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     private LightingShader _shader = null!;
     private MeshCache _meshes = null!;
     private ModelCache _models = null!;
@@ -90,8 +93,9 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         {
             Begin3D(camera, w, h);
             _shader.SetFrame(_registry.Lights, air, camera.Transform.Position);
-            DrawRenderers();
+            DrawRenderers(camera.Transform.Position);
             Terrain.Draw(this);
+            DrawSeeThrough();
             End3D();
         }
         _ui.Draw();
@@ -150,34 +154,70 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         Rlgl.SetCullFace(1);
     }
 
-    private void DrawRenderers()
+    /// <summary>
+    /// Opaque renderers (instanced groups after them); see-through ones (colour alpha below 1) are kept for
+    /// <see cref="DrawSeeThrough"/>.
+    /// </summary>
+    private void DrawRenderers(Vector3 eye)
     {
+        _seeThrough.Clear();
         IReadOnlyList<MeshRenderer> renderers = _registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
             EngineMaterial? material = r.DrawnMaterial;
-            Matrix4x4 model = RenderBridge.ToRaylib(r.Transform.LocalToWorld);
-            if (r.Mesh == MeshKind.Model)
+            if (material is { Colour.W: < 1f })
             {
-                DrawModel(r.ModelPath, material, model);
+                _seeThrough.Add(new SeeThrough(r, Vector3.DistanceSquared(eye, r.Transform.Position)));
                 continue;
             }
-            MeshData? data = r.Mesh == MeshKind.Generated ? r.GeneratedMesh : PrimitiveMeshes.For(r.Mesh);
-            if (data is null)
-            {
-                continue;
-            }
-            if (r.Instanced)
-            {
-                AddInstance(data, material, model);
-            }
-            else
-            {
-                DrawMesh(_meshes.Get(data), material, model);
-            }
+            DrawRenderer(r, material, allowInstancing: true);
         }
         DrawInstanceGroups();
+    }
+
+    /// <summary>
+    /// See-through renderers after everything opaque (the terrain too), from the farthest to the nearest, without
+    /// writing depth, so each blends over all that lies behind it.
+    /// </summary>
+    private void DrawSeeThrough()
+    {
+        if (_seeThrough.Count == 0)
+        {
+            return;
+        }
+        _seeThrough.Sort(FarthestFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (SeeThrough s in _seeThrough)
+        {
+            DrawRenderer(s.Renderer, s.Renderer.DrawnMaterial, allowInstancing: false);
+        }
+        Rlgl.EnableDepthMask();
+        _seeThrough.Clear();
+    }
+
+    private void DrawRenderer(MeshRenderer r, EngineMaterial? material, bool allowInstancing)
+    {
+        Matrix4x4 model = RenderBridge.ToRaylib(r.Transform.LocalToWorld);
+        if (r.Mesh == MeshKind.Model)
+        {
+            DrawModel(r.ModelPath, material, model);
+            return;
+        }
+        MeshData? data = r.Mesh == MeshKind.Generated ? r.GeneratedMesh : PrimitiveMeshes.For(r.Mesh);
+        if (data is null)
+        {
+            return;
+        }
+        if (r.Instanced && allowInstancing)
+        {
+            AddInstance(data, material, model);
+        }
+        else
+        {
+            DrawMesh(_meshes.Get(data), material, model);
+        }
     }
 
     /// <summary>

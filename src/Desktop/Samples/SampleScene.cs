@@ -24,6 +24,9 @@ internal static class SampleScene
     /// <summary>The big box in the middle, turned so the camera sees one face in the sun and one in shade.</summary>
     public const string LitBoxName = "Lit Box";
 
+    /// <summary>A see-through pane in front of the posts.</summary>
+    public const string GlassName = "Glass";
+
     public static readonly Vector4 SkyTop = new(0.20f, 0.40f, 0.78f, 1f);
     public static readonly Vector4 SkyHorizon = new(0.70f, 0.80f, 0.92f, 1f);
 
@@ -97,6 +100,9 @@ internal static class SampleScene
         AddShape(world, "Sphere", MeshKind.Sphere, new Vector3(-1.8f, 0.5f, -2.5f), Vector3.One, 0f, Plain(0.9f, 0.9f, 0.9f));
         AddShape(world, "Capsule", MeshKind.Capsule, new Vector3(2f, 1f, -2.2f), Vector3.One, 0f, Plain(0.6f, 0.4f, 0.8f));
         AddShape(world, "Cylinder", MeshKind.Cylinder, new Vector3(-5.5f, 1f, 5f), Vector3.One, 0f, Plain(0.5f, 0.8f, 0.8f));
+
+        // See-through: drawn after the opaque shapes, blended over them.
+        AddShape(world, GlassName, MeshKind.Box, new Vector3(-3.4f, 1.2f, 6f), new Vector3(3f, 2.4f, 0.2f), -10f, new Material { Colour = new Vector4(0.4f, 0.8f, 1f, 0.35f) });
 
         SceneObject pyramid = AddShape(world, "Pyramid", MeshKind.Model, new Vector3(-4.3f, 0f, -1.2f), new Vector3(1.4f, 1.6f, 1.4f), 30f, Plain(0.95f, 0.55f, 0.2f));
         pyramid.GetComponent<MeshRenderer>()!.ModelPath = PyramidModel;

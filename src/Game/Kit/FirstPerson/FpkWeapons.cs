@@ -74,6 +74,9 @@ public sealed class FpkWeapons : Component
     /// <summary>What the last shot struck (none when it missed).</summary>
     public SceneObject? lastStruck;
 
+    /// <summary>The camera animation state a shot starts.</summary>
+    public string kickState = "WeaponKick";
+
     private readonly List<SceneObject?> _marks = [];
     private int _nextMark;
     private Material? _markMaterial;
@@ -87,6 +90,9 @@ public sealed class FpkWeapons : Component
     private FpkInput? _input;
     private FpkGrenadeThrower? _thrower;
     private CameraControl? _camera;
+
+    /// <summary>True while the camera shows the player from outside (the first-person models are hidden).</summary>
+    public bool ThirdPersonView => _camera is { thirdPersonActive: true };
 
     protected override void OnCreate()
     {
@@ -165,11 +171,9 @@ public sealed class FpkWeapons : Component
         {
             SwitchTo(input.selectWeaponPress);
         }
-        else if (input.switchWeaponPress && weapons.Count > 1)
+        else if (input.switchWeaponPress)
         {
-            for (int k = 1; k < weapons.Count && !SwitchTo((currentSlot + k) % weapons.Count); k++)
-            {
-            }
+            SwitchToNext();
         }
         w = currentWeapon!;
         UpdateReload(w, input, now);
@@ -195,18 +199,30 @@ public sealed class FpkWeapons : Component
         if (_blowTime >= 0f && now >= _blowTime)
         {
             _blowTime = -1f;
-            Strike(w.meleeSwingDelay > 0f && !_blowIsBash ? w.range : bashRange, _blowIsBash ? bashDamage : w.damage, 0f, w.force, FpkDamageKind.Melee, false);
+            Strike(_blowIsBash ? bashRange : w.range, _blowIsBash ? bashDamage : w.damage, 0f, w.force, FpkDamageKind.Melee, false);
         }
-        UpdateModel(w);
+        UpdateModel(w, now);
+    }
+
+    /// <summary>Switches to the next slot that holds a weapon, wrapping around.</summary>
+    private void SwitchToNext()
+    {
+        for (int k = 1; k < weapons.Count; k++)
+        {
+            if (SwitchTo((currentSlot + k) % weapons.Count))
+            {
+                return;
+            }
+        }
     }
 
     private void Fire(FpkWeapon w, float now)
     {
+        _blowIsBash = false;
         if (w.meleeSwingDelay > 0f)
         {
             w.lastShotTime = now;
             _blowTime = now + w.meleeSwingDelay;
-            _blowIsBash = false;
             audioSource?.PlayOneShot(w.fireSound);
             return;
         }
@@ -308,7 +324,7 @@ public sealed class FpkWeapons : Component
         }
     }
 
-    private void UpdateModel(FpkWeapon w)
+    private void UpdateModel(FpkWeapon w, float now)
     {
         if (w.model is null)
         {
@@ -319,10 +335,12 @@ public sealed class FpkWeapons : Component
         {
             w.model.SetActive(show);
         }
+        // A blow thrusts the model forward and back over the swing.
+        float swing = _blowIsBash ? bashDelay : w.meleeSwingDelay;
+        float t = swing > 0f ? (now - w.lastShotTime) / (swing + 0.15f) : 1f;
+        float thrust = t is > 0f and < 1f && (_blowIsBash || w.meleeSwingDelay > 0f) ? 0.18f * MathF.Sin(t * MathF.PI) : 0f;
+        w.model.Transform.LocalPosition = new Vector3(0f, 0f, thrust);
     }
-
-    /// <summary>True while the camera shows the player from outside (the first-person models are hidden).</summary>
-    public bool ThirdPersonView => _camera is { thirdPersonActive: true };
 
     /// <summary>Starts the camera's kick animation over, from zeroed extra angles.</summary>
     private void RestartCameraKick()
@@ -337,9 +355,6 @@ public sealed class FpkWeapons : Component
             animator.Play(kickState, 0, 0f);
         }
     }
-
-    /// <summary>The camera animation state a shot starts.</summary>
-    public string kickState = "WeaponKick";
 
     private SceneObject MakeMark()
     {

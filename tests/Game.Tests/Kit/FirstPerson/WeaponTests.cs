@@ -246,4 +246,19 @@ public sealed class WeaponTests
         rig.Host.StepSeconds(0.3f);
         Assert.True(Vector3.Distance(before, near.Transform.Position) > 0.1f);
     }
+
+    [Fact]
+    public void A_shot_starts_the_camera_kick_over_and_the_view_levels_out_after_it()
+    {
+        using var rig = new PlayerRig();
+        rig.Host.StepSeconds(1.5f);
+        rig.Tap(Key.LeftControl);
+        Assert.Equal("WeaponKick", rig.Control.AnimatorComponent!.GetCurrentState().Name);
+        rig.Host.StepSeconds(0.1f);
+        float kicked = Engine.Maths.MathEx.Angle(Quaternion.Identity, rig.Camera.Transform.LocalRotation);
+        Assert.InRange(kicked, 0.3f, 5f);
+        rig.Host.StepSeconds(1.5f);
+        Assert.Equal("Idle", rig.Control.AnimatorComponent.GetCurrentState().Name);
+        Assert.True(Engine.Maths.MathEx.Angle(Quaternion.Identity, rig.Camera.Transform.LocalRotation) < 0.1f);
+    }
 }

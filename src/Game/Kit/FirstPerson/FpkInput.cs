@@ -1,11 +1,13 @@
 using Engine.Core;
 using Engine.Input;
+using Game.Kit.Touch;
 
 namespace Game.Kit.FirstPerson;
 
 /// <summary>
 /// Reads the named input axes and buttons of <c>content/input.json</c> once per frame into plain flags that the kit
-/// and the camera read. Every value is 0 or false without input.
+/// and the camera read. The movement and look axes come through the touch-controls layer, so a touch rig can stand
+/// in for them. Every value is 0 or false without input.
 /// </summary>
 public sealed class FpkInput : Component
 {
@@ -79,10 +81,15 @@ public sealed class FpkInput : Component
     public int selectWeaponPress = -1;
 
     private InputSystem? _input;
+    private TouchControls? _touch;
 
     private long _polledFrame = -1;
 
-    protected override void OnCreate() => _input = Host.GetSystem<InputSystem>();
+    protected override void OnCreate()
+    {
+        _input = Host.GetSystem<InputSystem>();
+        _touch = Host.GetSystem<TouchControls>();
+    }
 
     protected override void OnFrame() => Poll();
 
@@ -92,16 +99,16 @@ public sealed class FpkInput : Component
     /// </summary>
     public void Poll()
     {
-        if (_polledFrame == Time.Frame || _input is null)
+        if (_polledFrame == Time.Frame || _input is null || _touch is null)
         {
             return;
         }
         _polledFrame = Time.Frame;
         InputSystem i = _input;
-        moveX = i.Axis("Horizontal");
-        moveY = i.Axis("Vertical");
-        lookX = i.Axis("Mouse X");
-        lookY = i.Axis("Mouse Y");
+        moveX = _touch.GetAxis("Horizontal");
+        moveY = _touch.GetAxis("Vertical");
+        lookX = _touch.GetAxis("Mouse X");
+        lookY = _touch.GetAxis("Mouse Y");
         toggleCameraPress = i.ButtonWentDown("ToggleCamera");
         toggleCameraHold = i.IsButtonHeld("ToggleCamera");
         firePress = i.ButtonWentDown("Fire1");

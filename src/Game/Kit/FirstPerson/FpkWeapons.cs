@@ -339,7 +339,10 @@ public sealed class FpkWeapons : Component
         float swing = _blowIsBash ? bashDelay : w.meleeSwingDelay;
         float t = swing > 0f ? (now - w.lastShotTime) / (swing + 0.15f) : 1f;
         float thrust = t is > 0f and < 1f && (_blowIsBash || w.meleeSwingDelay > 0f) ? 0.18f * MathF.Sin(t * MathF.PI) : 0f;
-        w.model.Transform.LocalPosition = new Vector3(0f, 0f, thrust);
+        if (w.model.Transform.LocalPosition.Z != thrust)
+        {
+            w.model.Transform.LocalPosition = new Vector3(0f, 0f, thrust);
+        }
     }
 
     /// <summary>Starts the camera's kick animation over, from zeroed extra angles.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Maths;
+using Game.Kit.Touch;
 
 namespace Game.Tests.Kit.FirstPerson;
 
@@ -75,5 +76,33 @@ public sealed class MouseLookTests
         Assert.True(MathEx.Angle(pivot, rig.Look.Transform.Rotation) < 0.001f);
         float turned = MathEx.Repeat360(rig.Player.Transform.EulerAngles.Y - playerYaw);
         Assert.Equal(playerTurns ? 40f : 0f, turned, 2);
+    }
+
+    private sealed class StickRig : ITouchRig
+    {
+        public bool IsActive => true;
+
+        public bool TryGetAxis(string name, out float value)
+        {
+            value = name switch { "Vertical" => 1f, "Mouse X" => 0.5f, _ => 0f };
+            return name is "Vertical" or "Mouse X";
+        }
+
+        public bool KeyWentDown(Key key) => false;
+    }
+
+    [Fact]
+    public void A_touch_rig_stands_in_for_the_movement_and_look_axes()
+    {
+        using var rig = new PlayerRig();
+        rig.Host.StepSeconds(0.5f);
+        rig.Host.Host.GetSystem<TouchControls>().Rig = new StickRig();
+        float z = rig.Body.Transform.Position.Z;
+        rig.Host.Step(10);
+        Assert.Equal(1f, rig.Body.inputY);
+        Assert.True(rig.Body.moving);
+        Assert.True(rig.Body.Transform.Position.Z > z);
+        // 0.5 of "Mouse X" a frame, times the sensitivity 4: 2 degrees a frame.
+        Assert.Equal(20f, rig.Look.yaw, 2);
     }
 }

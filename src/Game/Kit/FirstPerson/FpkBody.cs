@@ -167,6 +167,14 @@ public sealed class FpkBody : Component
         }
     }
 
+    protected override void OnFirstFrame()
+    {
+        if (capsule is null || _input is null)
+        {
+            Log.Warning($"FpkBody on '{Object.Name}' needs a CharacterMover and an FpkInput on its object; the body stays still.");
+        }
+    }
+
     protected override void OnFrame()
     {
         float dt = Time.Delta;

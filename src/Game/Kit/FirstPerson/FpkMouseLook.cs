@@ -74,6 +74,15 @@ public sealed class FpkMouseLook : Component
         yaw = e.Y;
     }
 
+    protected override void OnFirstFrame()
+    {
+        _input ??= playerObj?.GetComponent<FpkInput>();
+        if (_input is null)
+        {
+            Log.Warning($"FpkMouseLook on '{Object.Name}' has no player object with an FpkInput; the view does not turn.");
+        }
+    }
+
     protected override void OnFrame()
     {
         float dt = Time.Delta;

@@ -82,6 +82,10 @@ public sealed class FpkPlayer : Component, IFpkHitPoints
 
     protected override void OnFirstFrame()
     {
+        if (weaponObj is null)
+        {
+            Log.Warning($"FpkPlayer on '{Object.Name}' has no weapon object.");
+        }
         useFrom ??= Host.GetSystem<CameraRegistry>().Main?.Transform;
         FindCamera();
         if (lockCursorAtStart)

@@ -72,7 +72,16 @@ public sealed class FpkHud : Component
     protected override void OnCreate()
     {
         weapons ??= player?.weaponObj?.GetComponent<FpkWeapons>();
+
         _sights = player?.GetComponent<FpkIronSights>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (player is null)
+        {
+            Log.Warning($"FpkHud on '{Object.Name}' has no player to show.");
+        }
     }
 
     protected override void OnFrame()

@@ -13,12 +13,13 @@ using RaylibMaterial = Raylib_cs.Material;
 namespace Bench.Rendering;
 
 /// <summary>
-/// One frame of 500 lit boxes at 1280 × 720 (run under a screen: xvfb-run -a): through the engine (a host frame
+/// One frame of 500 lit boxes at 960 × 540 (run under a screen: xvfb-run -a): through the engine (a host frame
 /// whose renderer draws the scene's mesh renderers with our lighting shader) and through bare raylib calls that
 /// draw the same mesh with the same shader and matrices. Both show the frame.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+// Frames under software GL on a shared machine vary a lot: more iterations than a short job.
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class RenderingBench
 {
     private const int Count = 500;
@@ -34,7 +35,7 @@ public class RenderingBench
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(1280, 720, "rendering benchmark");
+        Raylib.InitWindow(960, 540, "rendering benchmark");
         Raylib.SetTargetFPS(0);
         _host = new GameHost(new HostOptions { Seed = 1 });
         _renderer = new SceneRenderer();

@@ -13,7 +13,8 @@ namespace Bench.Rendering;
 /// frame costs and that a steady frame allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+// Frames under software GL on a shared machine vary a lot: more iterations than a short job.
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class SampleSceneFrameBench
 {
     private GameHost _host = null!;

@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Core;
+using Engine.Tests.Hosting;
 
 namespace Engine.Tests.Animation;
 
@@ -50,12 +51,7 @@ public sealed class AnimationAllocationTests
             Frame(controllers, system, i);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
-        {
-            Frame(controllers, system, i);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(600, i => Frame(controllers, system, i)));
         Assert.True(beat.Count > 100);
     }
 

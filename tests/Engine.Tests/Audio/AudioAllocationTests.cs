@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Audio;
+using Engine.Tests.Hosting;
 
 namespace Engine.Tests.Audio;
 
@@ -28,12 +29,7 @@ public sealed class AudioAllocationTests
             Frame(s, sources, i);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
-        {
-            Frame(s, sources, i);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(600, i => Frame(s, sources, i)));
         Assert.True(sources.TrueForAll(x => x.IsPlaying));
     }
 

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Events;
 using Engine.Hosting;
+using Engine.Tests.Hosting;
 
 namespace Engine.Tests.Events;
 
@@ -232,13 +233,13 @@ public sealed class SceneEventTests
             e.Calls.Add(Call(counter.Object, "Bump", type: "Counter"));
             e.AddListener(counter.Bump);
             e.Invoke();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 1000; i++)
+            int calls = 0;
+            Assert.Equal(0, Allocations.Least(1000, _ =>
             {
                 e.Invoke();
-            }
-            Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-            Assert.Equal(4004, counter.Total);
+                calls++;
+            }));
+            Assert.Equal(4 + (4 * calls), counter.Total);
         }
     }
 

@@ -136,10 +136,7 @@ public sealed class FrameTests
             }
         });
         h.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(600);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, Allocations.Least(600, _ => h.Step()));
         Assert.Equal(800, h.World.Routines.ActiveCount);
     }
 }

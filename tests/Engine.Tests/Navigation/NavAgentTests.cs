@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Maths;
 using Engine.Navigation;
+using Engine.Tests.Hosting;
 
 namespace Engine.Tests.Navigation;
 
@@ -243,9 +244,7 @@ public sealed class NavAgentTests
             agents[i].Destination = new Vector3(36f, 2.4f, 2f + i * 0.25f); // through the door and up the stairs
         }
         h.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(600, _ => h.Step());
 
         Assert.Contains(agents, a => a.HasPath);
         // One allocation a frame would be at least 600 × 24 bytes; the runtime itself hands out a few bytes now

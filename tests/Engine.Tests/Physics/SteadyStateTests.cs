@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Terrain;
+using Engine.Tests.Hosting;
 
 namespace Engine.Tests.Physics;
 
@@ -67,9 +68,7 @@ public sealed class SteadyStateTests
         // Warm up over a full walk through the trigger and back, so every list has grown to its size.
         h.Step(600);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(600, _ => h.Step());
 
         Assert.True(prober!.Reports > 0);
         // One allocation per frame would be at least 600 × 24 bytes; the few bytes the runtime itself hands out

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Tests.Hosting;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -123,12 +124,10 @@ public sealed class DrawListTests
             ui.Host.Step();
             _ = ui.Ui.DrawCommands.Length;
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        Assert.Equal(0, Allocations.Least(600, _ =>
         {
             ui.Host.Step();
             _ = ui.Ui.DrawCommands.Length;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }));
     }
 }

@@ -1,17 +1,17 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine.Content;
 
 namespace Engine.Animation;
 
 /// <summary>
 /// Finds a state behaviour class by its name or full name among the loaded assemblies that build on the engine
-/// (the engine, the game, tests). The program's own references are loaded on the first miss, since the game's
+/// (the engine, the game, tests). The program's assemblies are loaded on the first miss, since the game's
 /// assembly may not be loaded before one of its types is used. Found classes are kept; misses are searched again.
 /// </summary>
 internal static class StateBehaviourTypes
 {
     private static readonly ConcurrentDictionary<string, Type> Found = new(StringComparer.Ordinal);
-    private static int _referencesLoaded;
 
     public static Type? Find(string name)
     {
@@ -20,9 +20,9 @@ internal static class StateBehaviourTypes
             return known;
         }
         Type? type = Search(name);
-        if (type is null && Interlocked.Exchange(ref _referencesLoaded, 1) == 0)
+        if (type is null)
         {
-            LoadReferencesOf(Assembly.GetEntryAssembly());
+            EngineAssemblies.LoadProgramOnce();
             type = Search(name);
         }
         if (type is not null)
@@ -37,11 +37,11 @@ internal static class StateBehaviourTypes
         Type? bySimpleName = null;
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (a.IsDynamic || !BuildsOnEngine(a))
+            if (!EngineAssemblies.BuildsOnEngine(a))
             {
                 continue;
             }
-            foreach (Type t in TypesOf(a))
+            foreach (Type t in EngineAssemblies.TypesOf(a))
             {
                 if (t.IsAbstract || !typeof(StateBehaviour).IsAssignableFrom(t))
                 {
@@ -58,54 +58,5 @@ internal static class StateBehaviourTypes
             }
         }
         return bySimpleName;
-    }
-
-    private static Type[] TypesOf(Assembly a)
-    {
-        try
-        {
-            return a.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return [.. e.Types.OfType<Type>()];
-        }
-    }
-
-    private static bool BuildsOnEngine(Assembly a)
-    {
-        Assembly engine = typeof(StateBehaviour).Assembly;
-        if (a == engine)
-        {
-            return true;
-        }
-        string? engineName = engine.GetName().Name;
-        foreach (AssemblyName r in a.GetReferencedAssemblies())
-        {
-            if (r.Name == engineName)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static void LoadReferencesOf(Assembly? entry)
-    {
-        if (entry is null)
-        {
-            return;
-        }
-        foreach (AssemblyName n in entry.GetReferencedAssemblies())
-        {
-            try
-            {
-                Assembly.Load(n);
-            }
-            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-            {
-                // A reference that cannot be loaded holds no behaviours we could use.
-            }
-        }
     }
 }

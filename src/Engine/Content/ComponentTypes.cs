@@ -1,6 +1,4 @@
 using System.Reflection;
-using System.Reflection.Metadata;
-using System.Reflection.PortableExecutable;
 using Engine.Core;
 
 namespace Engine.Content;
@@ -16,7 +14,6 @@ public static class ComponentTypes
     private static readonly HashSet<Assembly> Scanned = [];
     private static readonly Dictionary<string, List<Type>> BySimpleName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
-    private static bool _programLoaded;
 
     /// <summary>The component class with the name, or null when there is none or the name is shared.</summary>
     public static Type? Find(string name) => TryFind(name, out Type? type, out _) ? type : null;
@@ -74,11 +71,7 @@ public static class ComponentTypes
 
     private static bool ScanNewAssemblies()
     {
-        if (!_programLoaded)
-        {
-            _programLoaded = true;
-            LoadProgramAssemblies();
-        }
+        EngineAssemblies.LoadProgramOnce();
         bool added = false;
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
         {
@@ -90,71 +83,13 @@ public static class ComponentTypes
         return added;
     }
 
-    // The program's own assemblies (the game) may not be loaded until one of their types is used. Load those in
-    // the program's folder that build on the engine, reading their references first without loading them.
-    private static void LoadProgramAssemblies()
-    {
-        string? engineName = typeof(Component).Assembly.GetName().Name;
-        IEnumerable<string> files;
-        try
-        {
-            files = Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return;
-        }
-        foreach (string path in files)
-        {
-            try
-            {
-                if (ReferencesAssembly(path, engineName))
-                {
-                    Assembly.Load(AssemblyName.GetAssemblyName(path));
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException)
-            {
-                // A file that is not a loadable assembly holds no components we could use.
-            }
-        }
-    }
-
-    private static bool ReferencesAssembly(string path, string? name)
-    {
-        using FileStream stream = File.OpenRead(path);
-        using var pe = new PEReader(stream);
-        if (!pe.HasMetadata)
-        {
-            return false;
-        }
-        MetadataReader md = pe.GetMetadataReader();
-        foreach (AssemblyReferenceHandle h in md.AssemblyReferences)
-        {
-            if (md.StringComparer.Equals(md.GetAssemblyReference(h).Name, name ?? ""))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
     private static bool Scan(Assembly a)
     {
-        if (!Scanned.Add(a) || !BuildsOnEngine(a))
+        if (!Scanned.Add(a) || !EngineAssemblies.BuildsOnEngine(a))
         {
             return false;
         }
-        Type[] types;
-        try
-        {
-            types = a.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = [.. e.Types.OfType<Type>()];
-        }
-        foreach (Type t in types)
+        foreach (Type t in EngineAssemblies.TypesOf(a))
         {
             if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t))
             {
@@ -172,23 +107,5 @@ public static class ComponentTypes
             list.Add(t);
         }
         return true;
-    }
-
-    private static bool BuildsOnEngine(Assembly a)
-    {
-        Assembly engine = typeof(Component).Assembly;
-        if (a == engine)
-        {
-            return true;
-        }
-        string? engineName = engine.GetName().Name;
-        foreach (AssemblyName r in a.GetReferencedAssemblies())
-        {
-            if (r.Name == engineName)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 }

@@ -23,17 +23,6 @@ internal static class DataTypes
         {
             return false;
         }
-        return BuildsOnEngine(t);
-    }
-
-    private static bool BuildsOnEngine(Type t)
-    {
-        System.Reflection.Assembly engine = typeof(Component).Assembly;
-        if (t.Assembly == engine)
-        {
-            return true;
-        }
-        string? name = engine.GetName().Name;
-        return t.Assembly.GetReferencedAssemblies().Any(r => r.Name == name);
+        return EngineAssemblies.BuildsOnEngine(t.Assembly);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Diagnostics;
 
 namespace Engine.Animation;
@@ -90,7 +91,7 @@ public sealed class AnimationLibrary
 
     private T? Load<T>(string name, string extension, string what, Func<string, string, T> read) where T : class
     {
-        string? path = PathOf(name, extension);
+        string? path = ContentPaths.FileFor(_folder, name, extension);
         if (path is null)
         {
             _log.Error($"{what} name '{name}' is not a plain content name.");
@@ -125,16 +126,5 @@ public sealed class AnimationLibrary
             _log.Error($"{what} '{name}' ({source}) refused: {e.Message}");
             return null;
         }
-    }
-
-    /// <summary>The file of a name inside the folder, or null for a name that would leave it.</summary>
-    private string? PathOf(string name, string extension)
-    {
-        if (name.Length == 0 || name.Contains('\\') || name.Contains(':') || name.StartsWith('/') || name.Split('/').Any(s => s is "" or "." or ".."))
-        {
-            return null;
-        }
-        string full = Path.GetFullPath(Path.Combine(_folder, name + extension));
-        return full.StartsWith(_folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Diagnostics;
 
 namespace Engine.Audio;
@@ -51,7 +52,7 @@ public sealed class AudioClipLibrary
 
     private AudioClip? Load(string name)
     {
-        string? path = PathOf(name);
+        string? path = ContentPaths.FileFor(_folder, name, Extension);
         if (path is null)
         {
             _log.Error($"Sound name '{name}' is not a plain content name.");
@@ -75,16 +76,5 @@ public sealed class AudioClipLibrary
             _log.Error($"Sound '{name}' ({path}) refused: {e.Message}");
         }
         return null;
-    }
-
-    /// <summary>The file of a name inside the folder, or null for a name that would leave it.</summary>
-    private string? PathOf(string name)
-    {
-        if (name.Length == 0 || name.Contains('\\') || name.Contains(':') || name.StartsWith('/') || name.Split('/').Any(s => s is "" or "." or ".."))
-        {
-            return null;
-        }
-        string full = Path.GetFullPath(Path.Combine(_folder, name + Extension));
-        return full.StartsWith(_folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 }

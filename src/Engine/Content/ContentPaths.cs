@@ -4,10 +4,11 @@ namespace Engine.Content;
 internal static class ContentPaths
 {
     /// <summary>
-    /// The path of NAME.json in the folder, or null when the name is not a plain file name. A name may reach into
-    /// subfolders with '/' ("level/Door"); every part must be a plain file name, so it never leaves the folder.
+    /// The path of NAME + extension (".json" unless given) in the folder, or null when the name is not a plain file
+    /// name. A name may reach into subfolders with '/' ("level/Door"); every part must be a plain file name, so it
+    /// never leaves the folder.
     /// </summary>
-    public static string? FileFor(string folder, string name)
+    public static string? FileFor(string folder, string name, string extension = ".json")
     {
         if (string.IsNullOrWhiteSpace(name) || name.Contains('\\', StringComparison.Ordinal) || name.Contains(':', StringComparison.Ordinal))
         {
@@ -21,7 +22,7 @@ internal static class ContentPaths
             }
         }
         string dir = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar);
-        string path = Path.GetFullPath(Path.Combine(dir, name + ".json"));
+        string path = Path.GetFullPath(Path.Combine(dir, name + extension));
         return path.StartsWith(dir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? path : null;
     }
 }

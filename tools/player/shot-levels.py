@@ -34,12 +34,16 @@ def peak_rms(t0, t1):
     return best
 
 def onset(t0, t1, level):
-    """Seconds after t0 of the first 5 ms window louder than level, or None."""
+    """Seconds after t0 of the first 5 ms window louder than level and twice as loud as the one before (so the tail
+    of an earlier sound does not count), or None."""
     win = rate // 200
+    before = None
     for i in range(max(0, int(t0 * rate)), min(frames, int(t1 * rate)) - win, win):
         chunk = left[i : i + win]
-        if math.sqrt(sum(x * x for x in chunk) / len(chunk)) / 32768.0 > level:
+        rms = math.sqrt(sum(x * x for x in chunk) / len(chunk)) / 32768.0
+        if before is not None and rms > level and rms > 2 * before:
             return i / rate - t0
+        before = rms
     return None
 
 weapon = "Pistol"
@@ -63,6 +67,9 @@ for t, w in shots:
     heard = level > max(10 * quiet, 0.001)
     failed |= not heard
     start = onset(at - 0.05, at + 0.3, level * 0.3)
+    if start is None:
+        # A sound that swells slowly (the knife's whoosh): the first window past the level.
+        start = next((k * 0.005 for k in range(70) if peak_rms(at - 0.05 + k * 0.005, at - 0.04 + k * 0.005) > level * 0.3), None)
     late = f"starts {1000 * (start - 0.05):+.0f} ms from the step" if start is not None else "no onset"
     print(f"{w:16} shot at {t:7.3f} s: loudest 10 ms {level:.4f} RMS, {late} ({'heard' if heard else 'NOT HEARD'})")
 sys.exit(1 if failed else 0)

@@ -18,16 +18,18 @@ public sealed class FpkGrenade : Component
 
     private readonly List<Collider> _touched = [];
     private readonly List<IFpkHitPoints> _hurt = [];
+    private PhysicsWorld? _physics;
+
+    protected override void OnCreate() => _physics = Host.GetSystem<PhysicsWorld>();
 
     protected override void OnFrame()
     {
-        if (thrower is null || Time.Now < explodeTime || IsDestroying)
+        if (thrower is null || _physics is null || Time.Now < explodeTime || IsDestroying)
         {
             return;
         }
         Vector3 centre = Transform.Position;
-        PhysicsWorld physics = Host.GetSystem<PhysicsWorld>();
-        physics.OverlapSphere(centre, thrower.blastRadius, _touched);
+        _physics.OverlapSphere(centre, thrower.blastRadius, _touched);
         _hurt.Clear();
         SceneObject? attacker = thrower.GetComponent<FpkWeapons>()?.player?.Object;
         for (int i = 0; i < _touched.Count; i++)

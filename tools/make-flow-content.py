@@ -296,7 +296,7 @@ def level_scene(name, number, title, trigger, floor, walls):
     objects.append({"id": "exit", "name": "Level Exit", "position": [1.5, 1, 9], "scale": [5, 2, 1.5], "components": exit_comps})
     ui = Ui()
     ui.add("hud", None, [{"type": "UiCanvas", "fields": {"SortOrder": 5}}], name="Level HUD")
-    ui.add("info", "hud", [rect((900, 40), (0, 20), (0.5, 0), (0.5, 0)),
+    ui.add("info", "hud", [rect((1240, 30), (0, 20), (0.5, 0), (0.5, 0)),
                             text(f"LEVEL {number}: {title.upper()}  -  " + (
                                 "W/S walk, A/D turn, mouse look, Esc pause" if name == "Demo Walker" else
                                 "WASD move, mouse look, Shift sprint, Space jump, C crouch, mouse fire and aim, 1-5 weapons, T view, Esc pause"),

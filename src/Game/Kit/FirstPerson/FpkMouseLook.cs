@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Maths;
+using Game.Flow;
 
 namespace Game.Kit.FirstPerson;
 
@@ -12,7 +13,10 @@ namespace Game.Kit.FirstPerson;
 /// </summary>
 public sealed class FpkMouseLook : Component
 {
-    /// <summary>Degrees of turn per unit of look axis.</summary>
+    /// <summary>The pause options' look sensitivity when the program starts: at it the rig turns by <see cref="sensitivity"/>.</summary>
+    private const float PauseSensitivityAtStart = 5f;
+
+    /// <summary>Degrees of turn per unit of look axis, at the pause options' starting sensitivity.</summary>
     public float sensitivity = 4f;
 
     /// <summary>Pitch limits in degrees (positive looks up).</summary>
@@ -98,8 +102,10 @@ public sealed class FpkMouseLook : Component
         if (_input is not null && _system is { CursorLock: CursorLock.Locked })
         {
             _input.Poll();
-            horizontalDelta = _input.lookX * sensitivity;
-            verticalDelta = _input.lookY * sensitivity;
+            // The pause options' look sensitivity (5 by default) scales the rig's own factor.
+            float scale = sensitivity * kx_PauseOptions.Sensitivity / PauseSensitivityAtStart;
+            horizontalDelta = _input.lookX * scale;
+            verticalDelta = _input.lookY * scale;
         }
         if (horizontalDelta != 0f || verticalDelta != 0f)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Maths;
+using Game.Flow;
 using Game.Kit.Touch;
 
 namespace Game.Tests.Kit.FirstPerson;
@@ -36,6 +37,31 @@ public sealed class MouseLookTests
             Assert.Equal(yaw, rig.Look.yaw);
             Assert.Equal(0f, rig.Look.pitch);
             Assert.True(MathEx.Angle(pivot, rig.Look.Transform.Rotation) < 0.001f);
+        }
+    }
+
+    [Theory]
+    [InlineData(5f, 20f)]
+    [InlineData(10f, 40f)]
+    [InlineData(2.5f, 10f)]
+    public void The_pause_options_sensitivity_scales_the_turn(float pauseSensitivity, float expectedYawTurn)
+    {
+        using var rig = new PlayerRig();
+        rig.Host.StepSeconds(0.5f);
+        rig.Host.Host.GetSystem<InputSystem>().CursorLock = CursorLock.Locked;
+        float before = kx_PauseOptions.Sensitivity;
+        try
+        {
+            kx_PauseOptions.Sensitivity = pauseSensitivity;
+            rig.Host.Step();
+            float yaw = rig.Look.yaw;
+            rig.Keys.MoveBy(new Vector2(50f, 0f));
+            rig.Host.Step();
+            Assert.Equal(yaw + expectedYawTurn, rig.Look.yaw, 3);
+        }
+        finally
+        {
+            kx_PauseOptions.Sensitivity = before;
         }
     }
 

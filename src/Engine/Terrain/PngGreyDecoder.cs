@@ -37,6 +37,10 @@ internal static class PngGreyDecoder
             pos += 12 + length;
             if (type.SequenceEqual("IHDR"u8))
             {
+                if (body.Length < 13)
+                {
+                    throw new FormatException("the PNG header is too short");
+                }
                 width = BinaryPrimitives.ReadInt32BigEndian(body);
                 height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
                 bitDepth = body[8];
@@ -78,8 +82,9 @@ internal static class PngGreyDecoder
         int stride = width * bytesPerPixel;
         byte[] raw = new byte[(stride + 1) * height];
         compressed.Position = 0;
-        using (var inflate = new ZLibStream(compressed, CompressionMode.Decompress))
+        try
         {
+            using var inflate = new ZLibStream(compressed, CompressionMode.Decompress);
             int read = 0;
             while (read < raw.Length)
             {
@@ -90,6 +95,10 @@ internal static class PngGreyDecoder
                 }
                 read += n;
             }
+        }
+        catch (InvalidDataException e)
+        {
+            throw new FormatException($"the PNG image data is corrupt ({e.Message})", e);
         }
         Unfilter(raw, stride, height, bytesPerPixel);
         float[] values = new float[width * height];

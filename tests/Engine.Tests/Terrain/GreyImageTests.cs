@@ -93,4 +93,32 @@ public sealed class GreyImageTests
         byte[] whole = Png(4, 4, 0, 8, new byte[20]);
         Assert.Throws<FormatException>(() => GreyImage.Decode(whole.AsSpan(0, whole.Length - 20)));
     }
+
+    private static byte[] PngOf(byte[] header, byte[] imageData)
+    {
+        using var file = new MemoryStream();
+        file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(file, "IHDR", header);
+        Chunk(file, "IDAT", imageData);
+        Chunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    [Fact]
+    public void A_short_png_header_is_a_format_error()
+    {
+        FormatException e = Assert.Throws<FormatException>(() => GreyImage.Decode(PngOf([0, 0, 0, 2, 0, 0], [])));
+        Assert.Contains("header", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Png_image_data_that_does_not_inflate_is_a_format_error()
+    {
+        byte[] header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, 2);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), 2);
+        header[8] = 8;
+        FormatException e = Assert.Throws<FormatException>(() => GreyImage.Decode(PngOf(header, [0x78, 0x9C, 0xFF, 0xFF, 0xFF, 0xFF, 0x00])));
+        Assert.Contains("image data", e.Message, StringComparison.Ordinal);
+    }
 }

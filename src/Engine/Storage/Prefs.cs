@@ -59,6 +59,7 @@ public sealed class Prefs
 
     public void SetFloat(string key, float value) => Set(key, value);
 
+    /// <summary>Stores a text; null is refused (<see cref="ArgumentNullException"/>).</summary>
     public void SetString(string key, string value) => Set(key, value);
 
     public void DeleteKey(string key)
@@ -128,6 +129,8 @@ public sealed class Prefs
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // A null text would be written as a value the next launch cannot read, losing every preference.
+        ArgumentNullException.ThrowIfNull(value);
         _values[key] = value;
         IsDirty = true;
     }

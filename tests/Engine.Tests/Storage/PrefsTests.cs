@@ -123,6 +123,17 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_null_text_is_refused_and_the_file_stays_readable()
+    {
+        var p = new Prefs(PrefsFile, _log);
+        p.SetString("name", "Ada");
+        Assert.Throws<ArgumentNullException>(() => p.SetString("name", null!));
+        p.Save();
+        Assert.Equal("Ada", new Prefs(PrefsFile, _log).GetString("name"));
+        Assert.Empty(_capture.Entries);
+    }
+
+    [Fact]
     public void A_write_goes_through_a_temporary_file_and_leaves_none_behind()
     {
         var p = new Prefs(PrefsFile, _log);

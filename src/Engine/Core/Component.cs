@@ -1,7 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Maths;
-using Engine.Routines;
 using Engine.Timing;
 
 namespace Engine.Core;

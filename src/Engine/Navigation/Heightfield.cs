@@ -59,8 +59,6 @@ internal sealed partial class Heightfield
 
     public bool IsWalkable(int s) => _walkable[s];
 
-    public void SetWalkable(int s, bool value) => _walkable[s] = value;
-
     public int Next(int s) => _next[s];
 
     /// <summary>

@@ -66,8 +66,6 @@ public sealed partial class NavSurface
 
     public int RectCount => _rectX.Length;
 
-    public int LinkCount => _portals.Length;
-
     public int IslandCount { get; private set; }
 
     /// <summary>Number of walkable columns (voxel cells) on the surface.</summary>

@@ -15,6 +15,4 @@ public readonly record struct AxisBox(Vector3 Min, Vector3 Max)
     public bool Intersects(AxisBox other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y
         && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
-
-    public AxisBox Union(AxisBox other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics.Shapes;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -78,9 +77,6 @@ public abstract class Collider : Component
             return new AxisBox(box.Min.ToV(), box.Max.ToV());
         }
     }
-
-    /// <summary>True while the collider takes part in the simulation (enabled on an active object).</summary>
-    public bool InSimulation => Physics is not null;
 
     /// <summary>Moves with a body or is a character mover: only such colliders make trigger and collision reports.</summary>
     public bool IsMoving => AttachedBody is not null || this is CharacterMover;

@@ -55,9 +55,6 @@ public sealed class TerrainMap
     /// <summary>The height of one sample in metres (indices clamped to the grid).</summary>
     public float GetHeight(int x, int z) => _heights[Index(x, z)] * Size.Y;
 
-    /// <summary>The sample as a fraction 0 to 1 of the height range.</summary>
-    public float GetNormalizedHeight(int x, int z) => _heights[Index(x, z)];
-
     /// <summary>Sets every sample from fractions 0 to 1 of the height range, row by row (z outer, x inner); values are clamped.</summary>
     public void SetNormalizedHeights(ReadOnlySpan<float> samples)
     {

@@ -32,7 +32,7 @@ public sealed class FlowPlayThroughTests
         using var run = new ProgramRun();
         Assert.Equal(0, run.Run(Script("first-run.txt"), "--window", "1280x720"));
         string first = run.Output;
-        Assert.DoesNotContain("Error", first);
+        Assert.Empty(ErrorLines(first));
         // Vertical sync "Every Second V Blank" was chosen and applied, and stored by Apply.
         Assert.Contains("VSync count 2", first);
         string prefs = File.ReadAllText(Path.Combine(run.Path("config"), "first-person-action", "prefs.json"));
@@ -65,7 +65,7 @@ public sealed class FlowPlayThroughTests
 
         Assert.Equal(0, run.Run(Script("second-run.txt"), "--window", "1280x720"));
         string second = run.Output;
-        Assert.DoesNotContain("Error", second);
+        Assert.Empty(ErrorLines(second));
         // Level 1's scene options put the stored vertical sync in force again after the restart.
         Assert.Contains("VSync count 2", second);
         Shot(run, "9-options-after-restart.png");
@@ -78,6 +78,10 @@ public sealed class FlowPlayThroughTests
         Assert.True(File.Exists(path), $"{name} was not saved:\n{run.Output}");
         return new Picture(path);
     }
+
+    // The game's own error lines (the sound library's complaints about a missing card are not ours).
+    private static string[] ErrorLines(string output) =>
+        [.. output.Split('\n').Where(l => l.StartsWith("Error: ", StringComparison.Ordinal))];
 
     private static float Brightness(Vector3 c) => c.X + c.Y + c.Z;
 

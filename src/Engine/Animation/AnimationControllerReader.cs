@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Content;
 
 namespace Engine.Animation;
 
@@ -257,9 +258,11 @@ internal static class AnimationControllerReader
         {
             return AnimationJson.Number(v, where);
         }
-        if (type.IsEnum && v.ValueKind == JsonValueKind.String && Enum.TryParse(type, v.GetString(), ignoreCase: true, out object? e))
+        if (type.IsEnum)
         {
-            return e;
+            return v.ValueKind == JsonValueKind.String && EnumNames.TryParse(type, v.GetString(), ignoreCase: true, out object? e)
+                ? e
+                : throw new InvalidDataException($"{where} must be one of {string.Join(", ", Enum.GetNames(type))}.");
         }
         throw new InvalidDataException($"{where}: a {type.Name} field cannot be set from controller data.");
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Engine.Content;
 
 namespace Engine.Animation;
 
@@ -118,7 +119,7 @@ internal static class AnimationJson
     public static T Enum<T>(JsonElement obj, string key, string where) where T : struct, System.Enum
     {
         string text = RequiredString(obj, key, where);
-        if (char.IsDigit(text[0]) || text[0] == '-' || !System.Enum.TryParse(text, ignoreCase: true, out T value) || !System.Enum.IsDefined(value))
+        if (!EnumNames.TryParse(text, ignoreCase: true, out T value))
         {
             throw new InvalidDataException($"{where}: '{key}' is '{text}', expected one of {string.Join(", ", System.Enum.GetNames<T>())}.");
         }

@@ -112,9 +112,9 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
         if (e.ValueKind == JsonValueKind.String)
         {
             string s = e.GetString()!;
-            if (s.Length > 0 && !char.IsDigit(s[0]) && s[0] != '-' && Enum.TryParse(t, s, ignoreCase: false, out object? v) && (flags || Enum.IsDefined(t, v)))
+            if (EnumNames.TryParse(t, s, ignoreCase: false, out object? v))
             {
-                return v;
+                return v!;
             }
             throw w.Fail($"'{s}' is not one of {t.Name}: {string.Join(", ", Enum.GetNames(t))}");
         }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Content;
 using Engine.Diagnostics;
 
 namespace Engine.Input;
@@ -191,8 +192,7 @@ public sealed class InputMap
     private static T ParseEnum<T>(JsonElement e, string where, string field) where T : struct, Enum
     {
         string? text = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
-        if (text is not null && Enum.TryParse(text, ignoreCase: false, out T value) && Enum.IsDefined(value)
-            && !int.TryParse(text, out _))
+        if (EnumNames.TryParse(text, ignoreCase: false, out T value))
         {
             return value;
         }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Content;
 using Engine.Diagnostics;
 
 namespace Engine.Quality;
@@ -137,7 +138,7 @@ public sealed class QualityTable
     {
         JsonElement v = Field(l, field, level);
         string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-        return text is not null && !int.TryParse(text, out _) && Enum.TryParse(text, ignoreCase: false, out T value) && Enum.IsDefined(value)
+        return EnumNames.TryParse(text, ignoreCase: false, out T value)
             ? value
             : throw new FormatException($"The \"{field}\" of quality level '{level}' is '{v}', not one of {string.Join(", ", Enum.GetNames<T>())}.");
     }

@@ -73,6 +73,8 @@ public sealed class AnimationContentTests
     [InlineData("""{"layers": [{"states": [{"name": "A", "transitions": [{"to": "A", "conditions": [{"parameter": "x", "mode": "if"}]}]}]}]}""", "parameter 'x' is not declared")]
     [InlineData("""{"parameters": [{"name": "n", "type": "int"}], "layers": [{"states": [{"name": "A", "transitions": [{"to": "A", "conditions": [{"parameter": "n", "mode": "if"}]}]}]}]}""", "mode 'If' does not apply")]
     [InlineData("""{"parameters": [{"name": "n", "type": "integer"}], "layers": [{"states": [{"name": "A"}]}]}""", "'type' is 'integer'")]
+    [InlineData("""{"parameters": [{"name": "n", "type": "+1"}], "layers": [{"states": [{"name": "A"}]}]}""", "'type' is '+1'")]
+    [InlineData("""{"parameters": [{"name": "n", "type": " 1"}], "layers": [{"states": [{"name": "A"}]}]}""", "'type' is ' 1'")]
     [InlineData("""{"layers": [{"states": [{"name": "A", "clip": "nowhere"}]}]}""", "clip 'nowhere' could not be loaded")]
     [InlineData("""{"layers": [{"defaultState": "Z", "states": [{"name": "A"}]}]}""", "default state 'Z'")]
     [InlineData("""{"layers": [{"states": [{"name": "A", "spede": 2}]}]}""", "unknown key 'spede'")]

@@ -36,6 +36,17 @@ public sealed class StateBehaviourTests
         }
     }
 
+    internal enum Pace
+    {
+        Walk,
+        Run,
+    }
+
+    internal sealed class Paced : StateBehaviour
+    {
+        public Pace Pace = Pace.Walk;
+    }
+
     private static AnimationScene Scene() => new AnimationScene()
         .Controller("behaved", $$$"""
             {
@@ -90,5 +101,23 @@ public sealed class StateBehaviourTests
         using AnimationScene s = new();
         Assert.Null(s.Library.DefineController("bad", """{"layers": [{"states": [{"name": "A", "behaviours": [{"type": "NoSuchBehaviour"}]}]}]}"""));
         Assert.Contains(s.Host.Log.Entries, e => e.Text.Contains("no state behaviour class named 'NoSuchBehaviour'", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("\"Run\"", true)]
+    [InlineData("\"run\"", true)]
+    [InlineData("\"7\"", false)]
+    [InlineData("\"Sprint\"", false)]
+    [InlineData("1", false)]
+    public void An_enumeration_field_takes_only_a_defined_name(string value, bool accepted)
+    {
+        using AnimationScene s = new();
+        string json = $$$"""{"layers": [{"states": [{"name": "A", "behaviours": [{"type": "Paced", "fields": {"Pace": {{{value}}}}}]}]}]}""";
+        AnimationControllerAsset? asset = s.Library.DefineController("paced", json);
+        Assert.Equal(accepted, asset is not null);
+        if (asset is not null)
+        {
+            Assert.Equal(Pace.Run, ((Paced)asset.Layers[0].States[0].Behaviours[0].Create()).Pace);
+        }
     }
 }

@@ -20,7 +20,8 @@ public sealed class InputSystem : EngineSystem
 
     private readonly Dictionary<string, int> _axisIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _buttonIndex = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _warnedNames = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedAxes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedButtons = new(StringComparer.Ordinal);
     private readonly float[] _padAxes = new float[PadAxisCount];
     private bool[] _keys = new bool[KeyCount];
     private bool[] _keysBefore = new bool[KeyCount];
@@ -137,7 +138,7 @@ public sealed class InputSystem : EngineSystem
         {
             return _axisValues[i];
         }
-        WarnUnknown("axis", name);
+        WarnUnknown(_warnedAxes, "axis", name);
         return 0f;
     }
 
@@ -289,13 +290,14 @@ public sealed class InputSystem : EngineSystem
         {
             return true;
         }
-        WarnUnknown("button", name);
+        WarnUnknown(_warnedButtons, "button", name);
         return false;
     }
 
-    private void WarnUnknown(string kind, string name)
+    // One set per kind, so that asking again for a name already warned about builds no key string each frame.
+    private void WarnUnknown(HashSet<string> warned, string kind, string name)
     {
-        if (_warnedNames.Add(kind + ":" + name))
+        if (warned.Add(name))
         {
             Host.Log.Warning($"No input {kind} is named '{name}'; it reads as idle.");
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Tests.Hosting;
 
 namespace Engine.Tests.Input;
 
@@ -127,6 +128,23 @@ public sealed class NamedAxisTests
             Assert.Equal(0f, input.Axis("Nope"));
             Assert.Equal(0f, input.Axis("Nope"));
             Assert.Single(h.Log.Entries, e => e.Text.Contains("'Nope'", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Reading_unknown_names_every_frame_allocates_nothing_after_the_first_warning()
+    {
+        (HeadlessHost h, InputSystem input, _) = Start();
+        using (h)
+        {
+            float sum = input.Axis("Nope") + (input.IsButtonHeld("Nope") ? 1f : 0f);
+            Assert.Equal(0, Allocations.Least(600, _ =>
+            {
+                h.Step();
+                sum += input.Axis("Nope") + (input.ButtonWentDown("Nope") ? 1f : 0f);
+            }));
+            Assert.Equal(0f, sum);
+            Assert.Equal(2, h.Log.Entries.Count(e => e.Text.Contains("'Nope'", StringComparison.Ordinal)));
         }
     }
 }

@@ -194,7 +194,7 @@ public sealed partial class CameraControl
         }
         if (rotating)
         {
-            zoomDistance = MathEx.Clamp(zoomDistance - 5f * _input!.Axis("Mouse Scroll Wheel"), minZoom, maxZoom);
+            zoomDistance = MathEx.Clamp(zoomDistance - 5f * _touch!.GetAxis("Mouse Scroll Wheel"), minZoom, maxZoom);
         }
     }
 

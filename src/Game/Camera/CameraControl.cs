@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
-using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Kit.FirstPerson;
+using Game.Kit.Touch;
 
 namespace Game.Camera;
 
@@ -139,7 +139,7 @@ public sealed partial class CameraControl : Component
 
     private Transform? _pivot;
     private PhysicsWorld? _physics;
-    private InputSystem? _input;
+    private TouchControls? _touch;
     private bool _ready;
 
     protected override void OnFirstFrame()
@@ -166,7 +166,7 @@ public sealed partial class CameraControl : Component
         currentDistance = 0f;
         zoomDistance = 0f;
         _physics = Host.GetSystem<PhysicsWorld>();
-        _input = Host.GetSystem<InputSystem>();
+        _touch = Host.GetSystem<TouchControls>();
 
         string? missing = MissingReference();
         if (missing is not null)

@@ -3,6 +3,8 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Maths;
 using Engine.Physics;
+using Game.Kit.Touch;
+using Game.Tests.Kit.Touch;
 
 namespace Game.Tests.Camera;
 
@@ -69,6 +71,21 @@ public sealed class ThirdPersonTests
         Assert.NotEqual(0f, axis);
         float expected = orbiting ? Math.Clamp(before - 5f * axis, 1.45f, 10f) : before;
         Assert.Equal(expected, rig.Cam.zoomDistance, 1e-5f);
+    }
+
+    [Fact]
+    public void An_active_touch_rig_stands_in_for_the_scroll_wheel_while_orbiting()
+    {
+        using var rig = Rig();
+        rig.EnterThirdPerson();
+        rig.PressToggle();
+        rig.HoldToggle(20);
+        Assert.True(rig.Cam.rotating);
+        rig.H.Host.GetSystem<TouchControls>().Rig = new StubTouchRig().WithAxis("Mouse Scroll Wheel", 0.5f);
+        float before = rig.Cam.zoomDistance;
+        rig.Keys.Scroll(-3f);
+        rig.HoldToggle(1);
+        Assert.Equal(Math.Clamp(before - 5f * 0.5f, 1.45f, 10f), rig.Cam.zoomDistance, 1e-5f);
     }
 
     [Theory]

@@ -1,7 +1,7 @@
 using Engine.Core;
-using Engine.Input;
 using Engine.Quality;
 using Engine.UI;
+using Game.Kit.Touch;
 
 namespace Game.Level;
 
@@ -14,7 +14,7 @@ public sealed class CameraText : Component
     /// <summary>The rights notice, drawn at the bottom right.</summary>
     public const string RightsNotice = "(c) 2026 All rights reserved";
 
-    protected override void OnFirstFrame() => Host.GetSystem<InputSystem>().CursorVisible = false;
+    protected override void OnFirstFrame() => Host.GetSystem<TouchControls>().SetCursorVisible(false);
 
     protected override void OnGui()
     {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Camera;
+using Game.Kit.Touch;
 
 namespace Game.Kit.FirstPerson;
 
@@ -90,9 +90,9 @@ public sealed class FpkPlayer : Component, IFpkHitPoints
         FindCamera();
         if (lockCursorAtStart)
         {
-            InputSystem input = Host.GetSystem<InputSystem>();
-            input.CursorLock = CursorLock.Locked;
-            input.CursorVisible = false;
+            TouchControls touch = Host.GetSystem<TouchControls>();
+            touch.SetCursorLocked(true);
+            touch.SetCursorVisible(false);
         }
     }
 

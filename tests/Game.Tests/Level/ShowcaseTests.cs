@@ -16,7 +16,8 @@ namespace Game.Tests.Level;
 /// <summary>The showcase level from its data file, visited by moving the player as a walk would.</summary>
 public sealed class ShowcaseTests
 {
-    private static GameTestHost Open()
+    /// <summary>A host with the showcase level loaded from its data file and two frames run.</summary>
+    internal static GameTestHost Open()
     {
         var h = new GameTestHost();
         h.Host.GetSystem<PhysicsWorld>();

@@ -1,26 +1,12 @@
 using Engine.Input;
 using Engine.Quality;
 using Game.Kit.Touch;
+using Game.Tests.Kit.Touch;
 
 namespace Game.Tests.Flow;
 
 public sealed class TouchControlsTests
 {
-    private sealed class Rig : ITouchRig
-    {
-        public bool IsActive { get; set; } = true;
-
-        public bool Escape { get; set; }
-
-        public bool TryGetAxis(string name, out float value)
-        {
-            value = 0.5f;
-            return name == "Horizontal";
-        }
-
-        public bool KeyWentDown(Key key) => Escape && key == Key.Escape;
-    }
-
     [Fact]
     public void Without_a_rig_keys_axes_and_the_cursor_go_straight_to_the_engine()
     {
@@ -48,13 +34,13 @@ public sealed class TouchControlsTests
     {
         using var h = new FlowHost();
         TouchControls touch = h.Host.GetSystem<TouchControls>();
-        var rig = new Rig();
+        StubTouchRig rig = new StubTouchRig().WithAxis("Horizontal", 0.5f);
         touch.Rig = rig;
         h.Input.Press(Key.W);
         h.Step();
         Assert.Equal(0.5f, touch.GetAxis("Horizontal"));
         Assert.Equal(1f, touch.GetAxis("Vertical"));
-        rig.Escape = true;
+        rig.KeysDown.Add(Key.Escape);
         Assert.True(touch.GetKeyDown(Key.Escape));
         rig.IsActive = false;
         Assert.Equal(0f, touch.GetAxis("Horizontal"));

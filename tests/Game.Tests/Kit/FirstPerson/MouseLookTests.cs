@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Maths;
 using Game.Flow;
 using Game.Kit.Touch;
+using Game.Tests.Kit.Touch;
 
 namespace Game.Tests.Kit.FirstPerson;
 
@@ -104,25 +105,12 @@ public sealed class MouseLookTests
         Assert.Equal(playerTurns ? 40f : 0f, turned, 2);
     }
 
-    private sealed class StickRig : ITouchRig
-    {
-        public bool IsActive => true;
-
-        public bool TryGetAxis(string name, out float value)
-        {
-            value = name switch { "Vertical" => 1f, "Mouse X" => 0.5f, _ => 0f };
-            return name is "Vertical" or "Mouse X";
-        }
-
-        public bool KeyWentDown(Key key) => false;
-    }
-
     [Fact]
     public void A_touch_rig_stands_in_for_the_movement_and_look_axes()
     {
         using var rig = new PlayerRig();
         rig.Host.StepSeconds(0.5f);
-        rig.Host.Host.GetSystem<TouchControls>().Rig = new StickRig();
+        rig.Host.Host.GetSystem<TouchControls>().Rig = new StubTouchRig().WithAxis("Vertical", 1f).WithAxis("Mouse X", 0.5f);
         float z = rig.Body.Transform.Position.Z;
         rig.Host.Step(10);
         Assert.Equal(1f, rig.Body.inputY);

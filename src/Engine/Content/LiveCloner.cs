@@ -8,7 +8,9 @@ namespace Engine.Content;
 /// Copies a live object tree: names, tags, layers, own active flags, local poses and components, with every data
 /// member's current value. References into the tree are remapped to the copy; lists, arrays, events and nested
 /// records are copied; assets, templates, texts and outside references are shared. Other run-time state starts
-/// at the constructor's defaults.
+/// at the constructor's defaults. Only what content could make counts as a nested record (see
+/// <see cref="RecordCopies"/>): loaded assets and engine-owned objects, which need constructor arguments, are
+/// shared, never rebuilt.
 /// </summary>
 internal static class LiveCloner
 {
@@ -58,11 +60,20 @@ internal static class LiveCloner
         {
             foreach (MemberBinding m in TypeSchema.For(from.GetType()).Members)
             {
-                m.Set(to, copier.Copy(m.Get(from)));
+                object? value = m.Get(from);
+                // A value the new component already has is left alone: setters of commands such as a destination
+                // would otherwise start work the original is not doing.
+                if (!SameValue(value, m.Get(to)))
+                {
+                    m.Set(to, copier.Copy(value));
+                }
             }
         }
         return copies[0];
     }
+
+    private static bool SameValue(object? a, object? b) =>
+        ReferenceEquals(a, b) || (a is ValueType or string && Equals(a, b));
 
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
@@ -121,9 +132,9 @@ internal static class LiveCloner
                 }
                 return copy;
             }
-            if (DataTypes.IsRecord(type) && TypeSchema.For(type).Factory is { } make)
+            if (DataTypes.IsRecord(type) && RecordCopies.Starter(type) is { } start)
             {
-                object copy = make();
+                object copy = start(v);
                 map[v] = copy;
                 foreach (MemberBinding m in TypeSchema.For(type).Members)
                 {

@@ -16,6 +16,7 @@ public sealed partial class CharacterMover : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
     private float _fallSpeed;
+    private bool _warnedNotFinite;
 
     /// <summary>Capsule radius in metres.</summary>
     public float Radius
@@ -91,10 +92,21 @@ public sealed partial class CharacterMover : Collider
 
     /// <summary>
     /// Moves by <paramref name="motion"/> (metres, already multiplied by the frame time) with collisions: slides along
-    /// walls, climbs steps and walkable slopes, and lands on the ground. Returns what it touched.
+    /// walls, climbs steps and walkable slopes, and lands on the ground. Returns what it touched. A motion that is not
+    /// finite (NaN or infinite) counts as none, with one warning per mover.
     /// </summary>
     public MoveContacts Move(Vector3 motion)
     {
+        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
+        {
+            // A NaN pose would drop the mover through every floor and poison the physics world's tree.
+            if (!_warnedNotFinite)
+            {
+                _warnedNotFinite = true;
+                Log.Warning($"Character mover '{Object.Name}' was asked to move by {motion}, which is not finite; it stays put.");
+            }
+            motion = Vector3.Zero;
+        }
         PhysicsWorld? physics = Physics;
         if (physics is null || OwnBody is null)
         {

@@ -195,4 +195,25 @@ public sealed class MoverTests
         m.Move(new Vector3(0, 0, 1));
         Assert.Equal(11f, m.Transform.Position.Z, 3);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_move_that_is_not_finite_leaves_the_mover_where_it_stands(float bad)
+    {
+        (HeadlessHost h, CharacterMover m, _) = Walk(_ => { }, new Vector3(0, 0.5f, 0));
+        using HeadlessHost host = h;
+        h.StepSeconds(0.5f);
+        Vector3 before = m.Transform.Position;
+
+        m.Move(new Vector3(bad, 0f, 0f));
+        m.SimpleMove(new Vector3(0f, 0f, bad));
+        h.StepSeconds(0.5f);
+
+        Assert.Equal(before, m.Transform.Position);
+        Assert.True(m.IsGrounded);
+        Assert.True(h.Host.GetSystem<PhysicsWorld>().RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out CastHit hit));
+        Assert.Same(m, hit.Collider);
+        Assert.Single(h.Log.Entries, e => e.Text.Contains("not finite", StringComparison.Ordinal));
+    }
 }

@@ -50,6 +50,11 @@ internal sealed class NavQuery
             end = _s.NearestOnIsland(goal, island);
             status = NavPathStatus.Partial;
         }
+        if (!end.IsValid)
+        {
+            // A goal with no position at all (not finite) has no nearest point to head for.
+            return NavPathStatus.None;
+        }
         int count = Search(start, end);
         StringPull(start, end, count, path);
         Shortcut(start.Rect, path);

@@ -85,7 +85,7 @@ public sealed partial class NavSurface
     public bool FindNearest(Vector3 point, Vector3 halfExtents, out NavPoint nearest)
     {
         nearest = NavPoint.None;
-        if (RectCount == 0)
+        if (RectCount == 0 || !IsFinite(point) || !IsFinite(halfExtents))
         {
             return false;
         }
@@ -186,7 +186,7 @@ public sealed partial class NavSurface
     public NavPoint NearestOnIsland(Vector3 point, int island)
     {
         NavPoint nearest = NavPoint.None;
-        if (island < 0 || island >= IslandCount)
+        if (island < 0 || island >= IslandCount || !IsFinite(point))
         {
             return nearest;
         }
@@ -267,4 +267,6 @@ public sealed partial class NavSurface
         int k = (_links[s] >> (dir * 8)) & 0xFF;
         return k == CompactHeightfield.NoLink ? -1 : _cellFirst[(z + NavDirections.Dz(dir)) * Width + x + NavDirections.Dx(dir)] + k;
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -362,4 +362,24 @@ public sealed class NavAgentTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_destination_or_warp_that_is_not_finite_gives_no_path_and_keeps_the_agent(float bad)
+    {
+        using HeadlessHost h = Host();
+        NavAgent a = Spawn(h, new Vector3(2f, 0f, 3f));
+        h.Step();
+        Vector3 before = a.Transform.Position;
+        a.Destination = new Vector3(bad, 0f, 3f);
+        Assert.False(a.HasPath);
+        Assert.False(a.Warp(new Vector3(2f, bad, 3f)));
+        h.Step(30);
+        Assert.Equal(before, a.Transform.Position);
+        a.Warp(before);
+        a.Destination = new Vector3(6f, 0f, 3f);
+        Assert.True(a.HasPath);
+    }
 }

@@ -21,6 +21,7 @@ public sealed class PhysicsBody : Component
     private Vector3 _angularVelocity;
     private float _linearDamping;
     private float _angularDamping = 0.005f;
+    private bool _warnedNotFinite;
 
     internal JBody? Body { get; set; }
 
@@ -35,23 +36,33 @@ public sealed class PhysicsBody : Component
 
     internal Quaternion SyncedRotation { get; set; }
 
-    /// <summary>Mass in kilograms (at least 0.0001); the inertia follows from the colliders' shapes.</summary>
+    // Every value handed to the simulation must be finite: one NaN spreads through the solver to every body it touches.
+
+    /// <summary>Mass in kilograms (at least 0.0001); the inertia follows from the colliders' shapes. A value that is not finite is ignored (a warning).</summary>
     public float Mass
     {
         get => _mass;
         set
         {
+            if (!Finite(value, "mass"))
+            {
+                return;
+            }
             _mass = MathF.Max(0.0001f, value);
             ApplyMass();
         }
     }
 
-    /// <summary>Linear velocity in metres per second. Setting it acts at once and wakes the body.</summary>
+    /// <summary>Linear velocity in metres per second. Setting it acts at once and wakes the body; a value that is not finite is ignored (a warning).</summary>
     public Vector3 Velocity
     {
         get => Body is null ? _velocity : Body.Velocity.ToV();
         set
         {
+            if (!Finite(value, "velocity"))
+            {
+                return;
+            }
             _velocity = value;
             if (Body is not null)
             {
@@ -67,6 +78,10 @@ public sealed class PhysicsBody : Component
         get => Body is null ? _angularVelocity : Body.AngularVelocity.ToV();
         set
         {
+            if (!Finite(value, "angular velocity"))
+            {
+                return;
+            }
             _angularVelocity = value;
             if (Body is not null)
             {
@@ -129,6 +144,10 @@ public sealed class PhysicsBody : Component
         get => _linearDamping;
         set
         {
+            if (!Finite(value, "linear damping"))
+            {
+                return;
+            }
             _linearDamping = Math.Clamp(value, 0f, 1f);
             if (Body is not null)
             {
@@ -143,6 +162,10 @@ public sealed class PhysicsBody : Component
         get => _angularDamping;
         set
         {
+            if (!Finite(value, "angular damping"))
+            {
+                return;
+            }
             _angularDamping = Math.Clamp(value, 0f, 1f);
             if (Body is not null)
             {
@@ -158,11 +181,21 @@ public sealed class PhysicsBody : Component
     public void AddVelocityChange(Vector3 change) => Velocity += change;
 
     /// <summary>Applies an impulse (newton seconds) at the centre: the velocity changes at once by impulse ÷ mass.</summary>
-    public void AddImpulse(Vector3 impulse) => Velocity += impulse / _mass;
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (Finite(impulse, "impulse"))
+        {
+            Velocity += impulse / _mass;
+        }
+    }
 
     /// <summary>Adds a force (newtons) that acts over the next physics step only: acceleration = force ÷ mass.</summary>
     public void AddForce(Vector3 force)
     {
+        if (!Finite(force, "force"))
+        {
+            return;
+        }
         PendingForce += force;
         Body?.SetActivationState(true);
     }
@@ -220,4 +253,19 @@ public sealed class PhysicsBody : Component
     protected override void OnEnable() => Host.GetSystem<PhysicsWorld>().RegisterBody(this);
 
     protected override void OnDisable() => Physics?.UnregisterBody(this);
+
+    private bool Finite(Vector3 v, string what) =>
+        (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) || Refuse(what, v.ToString());
+
+    private bool Finite(float v, string what) => float.IsFinite(v) || Refuse(what, v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private bool Refuse(string what, string value)
+    {
+        if (!_warnedNotFinite)
+        {
+            _warnedNotFinite = true;
+            Log.Warning($"Body '{Object.Name}': a {what} of {value} is not finite; ignored.");
+        }
+        return false;
+    }
 }

@@ -272,4 +272,39 @@ public sealed class BodyTests
         h.StepSeconds(3f, frameSeconds);
         return string.Join(";", bodies.Select(b => b.Transform.Position.ToString("F5", System.Globalization.CultureInfo.InvariantCulture)));
     }
+
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("angular velocity")]
+    [InlineData("force")]
+    [InlineData("impulse")]
+    [InlineData("mass")]
+    [InlineData("damping")]
+    public void A_value_that_is_not_finite_is_ignored_with_a_warning_and_the_ball_still_lands(string what)
+    {
+        using var h = new HeadlessHost();
+        PhysicsBody? ball = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            PhysicsScene.Floor(w);
+            ball = PhysicsScene.Ball(w, "ball", new Vector3(0, 3, 0));
+        });
+        h.Step();
+        var bad = new Vector3(float.NaN, 0f, 0f);
+        switch (what)
+        {
+            case "velocity": ball!.Velocity = bad; break;
+            case "angular velocity": ball!.AngularVelocity = bad; break;
+            case "force": ball!.AddForce(bad); break;
+            case "impulse": ball!.AddImpulse(bad); break;
+            case "mass": ball!.Mass = float.NaN; break;
+            default: ball!.LinearDamping = float.NaN; break;
+        }
+
+        h.StepSeconds(3f);
+
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+        Assert.Equal(0f, ball.Transform.Position.X, 3);
+        Assert.Single(h.Log.Entries, e => e.Text.Contains("not finite", StringComparison.Ordinal));
+    }
 }

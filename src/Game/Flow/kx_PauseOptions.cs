@@ -47,8 +47,6 @@ public sealed class kx_PauseOptions : Component
     /// <summary>Look sensitivity for the whole run; starts at 5, never stored.</summary>
     public static float Sensitivity = 5f;
 
-    private float _shownRate = float.NaN;
-
     private QualitySystem Quality => Host.GetSystem<QualitySystem>();
 
     protected override void OnCreate()
@@ -147,18 +145,31 @@ public sealed class kx_PauseOptions : Component
         if (timeleft <= 0f)
         {
             float rate = accum / frames;
-            // The text is only made again when its two decimals change, so a steady rate allocates nothing.
-            float shown = MathF.Round(rate, 2);
-            if (shown != _shownRate || FPSFrames!.Text.Length == 0)
-            {
-                _shownRate = shown;
-                FPSFrames!.Text = string.Format(CultureInfo.InvariantCulture, "{0:F2} FPS", rate);
-            }
-            // The colour goes by the rate as shown, so "30.00 FPS" is never yellow for a hair below 30.
-            FPSFrames.Colour = shown < 10f ? Slow : shown < 30f ? Middling : Fast;
+            float shown = ShowRate(FPSFrames!, rate);
+            // The colour goes by the rate as printed, so "30.00 FPS" is never yellow for a hair below 30.
+            FPSFrames!.Colour = shown < 10f ? Slow : shown < 30f ? Middling : Fast;
             accum = 0f;
             frames = 0;
             timeleft = UpdateInterval;
         }
+    }
+
+    // Prints the rate with two decimals into a stack buffer and replaces the text only when it reads differently,
+    // so a steady rate allocates nothing. Returns the rate as printed.
+    private static float ShowRate(UiText display, float rate)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (!rate.TryFormat(buffer, out int digits, "F2", CultureInfo.InvariantCulture) || digits + 4 > buffer.Length)
+        {
+            display.Text = string.Format(CultureInfo.InvariantCulture, "{0:F2} FPS", rate);
+            return rate;
+        }
+        " FPS".CopyTo(buffer[digits..]);
+        ReadOnlySpan<char> text = buffer[..(digits + 4)];
+        if (!text.SequenceEqual(display.Text))
+        {
+            display.Text = new string(text);
+        }
+        return float.Parse(buffer[..digits], CultureInfo.InvariantCulture);
     }
 }

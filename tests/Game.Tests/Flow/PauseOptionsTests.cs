@@ -78,6 +78,19 @@ public sealed class PauseOptionsTests
     }
 
     [Fact]
+    public void A_rate_that_rounds_to_the_same_hundredth_but_prints_lower_is_shown_as_printed()
+    {
+        using var h = new FlowHost();
+        kx_PauseOptions page = Page(h);
+        h.StepSeconds(0.6f, 1f / 10f);
+        Assert.Equal("10.00 FPS", page.FPSFrames!.Text);
+        // 9.995 lies a hair below the midpoint as a float: it prints as 9.99, so the display is red.
+        h.StepSeconds(0.6f, 1f / 9.995f);
+        Assert.Equal("9.99 FPS", page.FPSFrames.Text);
+        Assert.Equal(new Vector4(1f, 0f, 0f, 1f), page.FPSFrames.Colour);
+    }
+
+    [Fact]
     public void The_display_updates_every_interval_and_frames_at_time_scale_0_do_not_count()
     {
         using var h = new FlowHost();

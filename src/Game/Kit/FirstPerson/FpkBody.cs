@@ -137,9 +137,6 @@ public sealed class FpkBody : Component
     private bool _standUpFrame;
     private float _stepOffset;
 
-    /// <summary>Vertical speed in metres per second (positive up).</summary>
-    public float VerticalSpeed => _verticalSpeed;
-
     /// <summary>Ends a sprint until the sprint input is released and held again.</summary>
     public void CancelSprint()
     {

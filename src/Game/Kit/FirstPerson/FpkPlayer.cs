@@ -62,9 +62,6 @@ public sealed class FpkPlayer : Component, IFpkHitPoints
     private int _useMask = PhysicsLayers.AllLayers;
     private bool _restartAsked;
 
-    /// <summary>The usable thing the use ray points at this frame, or none.</summary>
-    public IFpkUsable? UseTarget => _useTarget;
-
     protected override void OnCreate()
     {
         // A restart from the pause menu reloads the level at time scale 0; the level starts running again here.

@@ -22,9 +22,6 @@ public sealed class HazardZone : Component
     private int _overlaps;
     private Routine? _ticking;
 
-    /// <summary>True while a collider of the player overlaps the zone.</summary>
-    public bool PlayerInside => _overlaps > 0;
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Object.CompareTag("Player"))

@@ -153,6 +153,7 @@ internal sealed class ValueReader(ContentLibrary library, IRefScope scope)
             return v.Length switch
             {
                 3 => MathEx.FromEuler(v[0], v[1], v[2]),
+                4 when new Quaternion(v[0], v[1], v[2], v[3]).Length() == 0f => throw w.Fail("a quaternion [x, y, z, w] must not have zero length"),
                 4 => Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3])),
                 _ => throw w.Fail("expected Euler degrees [x, y, z] or a quaternion [x, y, z, w]"),
             };

@@ -48,6 +48,11 @@ public sealed class ContentErrorTests
             "scenes/Bad.json, object 'a', component ContentLinker, field 'Other': dangling reference: no object with id 'ghost' in scenes/Bad.json"
         },
         {
+            "rotation of zero length",
+            """{"id": "a", "rotation": [0, 0, 0, 0]}""", "",
+            "scenes/Bad.json, object 'a', field 'rotation': a quaternion [x, y, z, w] must not have zero length"
+        },
+        {
             "dangling parent",
             """{"id": "a", "parent": "nowhere"}""", "",
             "scenes/Bad.json, object 'a', field 'parent': dangling reference: no object with id 'nowhere' in scenes/Bad.json"

@@ -44,7 +44,9 @@ daemon=$!
 for _ in $(seq 100); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
 pactl suspend-sink game_sink 1; pactl suspend-sink game_sink 0
 
-sed "s#SHOTS#$out/shots#g" "$here/walkthrough.script" > "$run/walkthrough.script"
+# Plain text substitution (quoted replacement), so an output folder with '#', '&' or '\' cannot change the script.
+script=$(<"$here/walkthrough.script")
+printf '%s\n' "${script//SHOTS/"$out/shots"}" > "$run/walkthrough.script"
 dotnet build "$repo/src/Desktop/Desktop.csproj" -c Release -v q -nologo >/dev/null
 
 date -u +%s.%N > "$out/recording-start.txt"

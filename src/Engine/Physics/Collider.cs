@@ -150,6 +150,9 @@ public abstract class Collider : Component
     }
 
     /// <summary>Builds the shapes again at the next query or step (a size or the centre changed).</summary>
+    /// <summary>Set once the collider's shapes could not be built and that was logged.</summary>
+    internal bool WarnedUnbuildable { get; set; }
+
     protected void Rebuild() => Physics?.MarkPending(this);
 
     protected sealed override void OnEnable() => Host.GetSystem<PhysicsWorld>().Register(this);

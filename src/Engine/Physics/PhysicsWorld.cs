@@ -284,7 +284,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (owner?.Body is { } body)
         {
             _scratchShapes.Clear();
-            c.CreateShapes(_scratchShapes, scale);
+            CreateShapes(c, _scratchShapes, scale);
             OffsetInBody(c, owner, scale, out Vector3 offset, out Quaternion turn);
             // On the body's own object a shape without offset stays plain; on a child it is always wrapped, so that
             // the child moving later only changes the wrapper's offset.
@@ -304,7 +304,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         else
         {
-            c.CreateShapes(c.Shapes, scale);
+            CreateShapes(c, c.Shapes, scale);
             JBody own = _sim.CreateRigidBody();
             own.Tag = c;
             if (c.Shapes.Count > 0)
@@ -327,6 +327,32 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (c.IsTrigger && c.Shapes.Count > 0)
         {
             _triggers.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// The collider's shapes, or none (logged once per collider) when its size or scale cannot make a shape: one
+    /// such collider must not stop the simulation of every other.
+    /// </summary>
+    private void CreateShapes(Collider c, List<RigidBodyShape> into, Vector3 scale)
+    {
+        int before = into.Count;
+        try
+        {
+            if (!float.IsFinite(scale.X) || !float.IsFinite(scale.Y) || !float.IsFinite(scale.Z))
+            {
+                throw new ArgumentException($"the object's scale {scale} is not finite");
+            }
+            c.CreateShapes(into, scale);
+        }
+        catch (ArgumentException e)
+        {
+            into.RemoveRange(before, into.Count - before);
+            if (!c.WarnedUnbuildable)
+            {
+                c.WarnedUnbuildable = true;
+                Host.Log.Error($"{c.GetType().Name} on '{c.Object.Name}' cannot be built ({e.Message}); it takes no part in the simulation until its size is fixed.");
+            }
         }
     }
 

@@ -307,4 +307,36 @@ public sealed class BodyTests
         Assert.Equal(0f, ball.Transform.Position.X, 3);
         Assert.Single(h.Log.Entries, e => e.Text.Contains("not finite", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("sphere", float.NaN, 1)]
+    [InlineData("sphere", -1f, 0)]
+    [InlineData("box", float.NaN, 1)]
+    [InlineData("capsule", float.NaN, 1)]
+    [InlineData("capsule", float.PositiveInfinity, 1)]
+    public void A_collider_given_a_size_that_cannot_be_built_leaves_the_rest_of_the_world_running(string kind, float bad, int errors)
+    {
+        using var h = new HeadlessHost();
+        PhysicsBody? ball = null;
+        SceneObject? odd = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            PhysicsScene.Floor(w);
+            ball = PhysicsScene.Ball(w, "ball", new Vector3(0, 3, 0));
+            odd = w.CreateObject("odd");
+            odd.Transform.Position = new Vector3(10, 1, 0);
+        });
+        switch (kind)
+        {
+            case "sphere": odd!.AddComponent<ColliderSphere>().Radius = bad; break;
+            case "box": odd!.AddComponent<ColliderBox>().Size = new Vector3(1f, bad, 1f); break;
+            default: odd!.AddComponent<ColliderCapsule>().Radius = bad; break;
+        }
+
+        h.StepSeconds(3f);
+
+        Assert.Equal(0.5f, ball!.Transform.Position.Y, 1);
+        Assert.Equal(errors, h.Log.Entries.Count(e => e.Level >= Engine.Diagnostics.LogLevel.Warning));
+        Assert.Equal(errors, h.Log.Entries.Count(e => e.Text.Contains("cannot be built", StringComparison.Ordinal)));
+    }
 }

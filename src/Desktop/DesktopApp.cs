@@ -68,7 +68,7 @@ internal sealed class DesktopApp : IDisposable
         _host.AddSystem(new ScreenSystem(new RaylibScreenBackend(_window)));
         _host.AddSystem(new QualitySystem(new RaylibQualityBackend(renderer.Textures, _host.Prefs, log, msaa)));
         _audio = new RaylibAudioBackend(log);
-        _host.AddSystem(new AudioSystem(_audio));
+        _host.AddSystem(new AudioSystem(_options.LogSounds ? new LoggedAudioBackend(_audio, log) : _audio));
         _host.GetSystem<TextureStore>();
         _host.GetSystem<ContentSystem>();
         if (_options.Stats)

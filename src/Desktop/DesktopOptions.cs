@@ -12,6 +12,7 @@ internal sealed class DesktopOptions
           --fullscreen       start in full screen
           --script FILE      run the timed steps in FILE (see docs/desktop.md)
           --stats            log the frame time every few seconds
+          --log-sounds       log every sound the game starts, with its time, volume and pan
           --check-content    check every scene, template and resource, print each problem, and exit
           --help             show this text
         """;
@@ -27,6 +28,8 @@ internal sealed class DesktopOptions
     public string? ScriptPath { get; private set; }
 
     public bool Stats { get; private set; }
+
+    public bool LogSounds { get; private set; }
 
     public bool CheckContent { get; private set; }
 
@@ -66,6 +69,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--stats":
                     o.Stats = true;
+                    break;
+                case "--log-sounds":
+                    o.LogSounds = true;
                     break;
                 case "--check-content":
                     o.CheckContent = true;

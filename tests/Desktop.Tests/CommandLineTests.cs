@@ -5,7 +5,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        DesktopOptions? o = DesktopOptions.Parse(["--scene", "Level 2", "--window", "1024x576", "--fullscreen", "--script", "s.txt", "--stats"], out string? error);
+        DesktopOptions? o = DesktopOptions.Parse(["--scene", "Level 2", "--window", "1024x576", "--fullscreen", "--script", "s.txt", "--stats", "--log-sounds"], out string? error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal("Level 2", o.Scene);
@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         Assert.True(o.FullScreen);
         Assert.Equal("s.txt", o.ScriptPath);
         Assert.True(o.Stats);
+        Assert.True(o.LogSounds);
         Assert.False(o.CheckContent);
     }
 

@@ -1,0 +1,52 @@
+using System.Globalization;
+using Engine.Audio;
+using Engine.Diagnostics;
+
+namespace Desktop.Audio;
+
+/// <summary>
+/// An audio backend that logs every voice it starts, then passes each call on: "Sound 'NAME' started at UTC-TIME:
+/// volume V, pan P, pitch F" (the values sent to the device; the time to the millisecond), so that recorded sound
+/// can be lined up with what the game played. The lines are written at the frame's <see cref="Update"/>, so that
+/// writing them never comes between sounds started together (the two panels of a door start in step).
+/// </summary>
+internal sealed class LoggedAudioBackend : IAudioBackend
+{
+    private readonly IAudioBackend _inner;
+    private readonly Log _log;
+    private readonly List<(string Name, DateTime At, float Volume, float Pan, float Pitch)> _started = [];
+
+    public LoggedAudioBackend(IAudioBackend inner, Log log)
+    {
+        _inner = inner;
+        _log = log;
+    }
+
+    public bool IsReady => _inner.IsReady;
+
+    public int StartVoice(AudioClip clip, float volume, float pitch, float pan, bool loop)
+    {
+        int voice = _inner.StartVoice(clip, volume, pitch, pan, loop);
+        _started.Add((clip.Name, DateTime.UtcNow, volume, pan, pitch));
+        return voice;
+    }
+
+    public void SetVolume(int voice, float volume) => _inner.SetVolume(voice, volume);
+
+    public void SetPitch(int voice, float pitch) => _inner.SetPitch(voice, pitch);
+
+    public void SetPan(int voice, float pan) => _inner.SetPan(voice, pan);
+
+    public void StopVoice(int voice) => _inner.StopVoice(voice);
+
+    public void Update()
+    {
+        _inner.Update();
+        foreach ((string name, DateTime at, float volume, float pan, float pitch) in _started)
+        {
+            string time = at.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"Sound '{name}' started at {time}: volume {volume:F3}, pan {pan:F3}, pitch {pitch:F3}"));
+        }
+        _started.Clear();
+    }
+}

@@ -5,16 +5,17 @@ using Engine.Diagnostics;
 namespace Desktop.Audio;
 
 /// <summary>
-/// An audio backend that logs every voice it starts, then passes each call on: "Sound 'NAME' started at UTC-TIME:
-/// volume V, pan P, pitch F" (the values sent to the device; the time to the millisecond), so that recorded sound
-/// can be lined up with what the game played. The lines are written at the frame's <see cref="Update"/>, so that
-/// writing them never comes between sounds started together (the two panels of a door start in step).
+/// An audio backend that passes each call on and logs every voice started: "Sound 'NAME' started at UTC-TIME:
+/// volume V, pan P, pitch F" (the values sent to the device; the time, to the millisecond, of the frame's
+/// <see cref="Update"/>, where the desktop backend sets the frame's new voices playing), so that recorded sound can
+/// be lined up with what the game played. The lines are written after that update, so writing them never comes
+/// between sounds that start together.
 /// </summary>
 internal sealed class LoggedAudioBackend : IAudioBackend
 {
     private readonly IAudioBackend _inner;
     private readonly Log _log;
-    private readonly List<(string Name, DateTime At, float Volume, float Pan, float Pitch)> _started = [];
+    private readonly List<(string Name, float Volume, float Pan, float Pitch)> _started = [];
 
     public LoggedAudioBackend(IAudioBackend inner, Log log)
     {
@@ -27,7 +28,7 @@ internal sealed class LoggedAudioBackend : IAudioBackend
     public int StartVoice(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
         int voice = _inner.StartVoice(clip, volume, pitch, pan, loop);
-        _started.Add((clip.Name, DateTime.UtcNow, volume, pan, pitch));
+        _started.Add((clip.Name, volume, pan, pitch));
         return voice;
     }
 
@@ -41,8 +42,9 @@ internal sealed class LoggedAudioBackend : IAudioBackend
 
     public void Update()
     {
+        DateTime at = DateTime.UtcNow;
         _inner.Update();
-        foreach ((string name, DateTime at, float volume, float pan, float pitch) in _started)
+        foreach ((string name, float volume, float pan, float pitch) in _started)
         {
             string time = at.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"Sound '{name}' started at {time}: volume {volume:F3}, pan {pan:F3}, pitch {pitch:F3}"));

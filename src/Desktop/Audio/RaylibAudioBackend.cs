@@ -6,7 +6,9 @@ namespace Desktop.Audio;
 
 /// <summary>
 /// Sound through raylib's audio device. Each clip is loaded once as a raylib sound; each playing voice is a sound
-/// alias of it with its own volume, pitch and pan. Without a device the game runs silent after one warning, and
+/// alias of it with its own volume, pitch and pan. Voices started during a frame begin playing together at the
+/// frame's <see cref="Update"/>, so that sounds meant to start at once (a double door's two panels) are mixed from
+/// the same instant rather than a mixing period apart. Without a device the game runs silent after one warning, and
 /// nothing is loaded (an alias of a sound that failed to load would crash raylib).
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
@@ -14,6 +16,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, Sound?> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, (Sound Alias, bool Loop)> _voices = [];
     private readonly List<int> _scratch = [];
+    private readonly List<int> _starting = [];
     private readonly Log _log;
     private int _nextHandle;
 
@@ -40,9 +43,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(alias, volume);
         Raylib.SetSoundPitch(alias, pitch);
         Raylib.SetSoundPan(alias, RaylibPan(pan));
-        Raylib.PlaySound(alias);
         int handle = _nextHandle++;
         _voices[handle] = (alias, loop);
+        _starting.Add(handle);
         return handle;
     }
 
@@ -74,14 +77,21 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_voices.Remove(voice, out (Sound Alias, bool Loop) v))
         {
+            _starting.Remove(voice);
             Raylib.StopSound(v.Alias);
             Raylib.UnloadSoundAlias(v.Alias);
         }
     }
 
-    /// <summary>raylib's sounds do not loop by themselves: a looping voice that ran out starts again.</summary>
+    /// <summary>Starts the frame's new voices; raylib's sounds do not loop by themselves: a looping voice that ran out
+    /// starts again.</summary>
     public void Update()
     {
+        foreach (int voice in _starting)
+        {
+            Raylib.PlaySound(_voices[voice].Alias);
+        }
+        _starting.Clear();
         foreach ((int _, (Sound alias, bool loop)) in _voices)
         {
             if (loop && !Raylib.IsSoundPlaying(alias))

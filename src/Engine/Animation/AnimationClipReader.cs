@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Content;
 
 namespace Engine.Animation;
 
@@ -41,7 +42,7 @@ internal static class AnimationClipReader
     {
         try
         {
-            return JsonDocument.Parse(json, AnimationJson.Options);
+            return JsonDocument.Parse(json, ContentJson.Options);
         }
         catch (JsonException e)
         {

@@ -9,8 +9,6 @@ namespace Engine.Animation;
 /// that says where it is.</summary>
 internal static class AnimationJson
 {
-    public static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>Refuses properties other than the allowed ones, so that a misspelt key is not silently ignored.</summary>
     public static void OnlyKnown(JsonElement obj, string where, params string[] allowed)
     {

@@ -7,7 +7,8 @@ namespace Engine.Content;
 /// <summary>Reads content JSON the way authors write it: comments and trailing commas allowed.</summary>
 internal static class ContentJson
 {
-    private static readonly JsonDocumentOptions Options = new()
+    /// <summary>The reader options of every content file: comments skipped, trailing commas allowed.</summary>
+    public static readonly JsonDocumentOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,

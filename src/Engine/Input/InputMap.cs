@@ -17,12 +17,6 @@ namespace Engine.Input;
 /// </summary>
 public sealed class InputMap
 {
-    private static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     public InputMap(IReadOnlyList<InputAxisDefinition> axes, IReadOnlyList<InputButtonDefinition> buttons)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -63,7 +57,7 @@ public sealed class InputMap
     /// <summary>Parses a map; throws <see cref="FormatException"/> (or <see cref="JsonException"/>) naming the bad entry.</summary>
     public static InputMap Parse(string json)
     {
-        using var doc = JsonDocument.Parse(json, JsonOptions);
+        using var doc = JsonDocument.Parse(json, ContentJson.Options);
         JsonElement root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {

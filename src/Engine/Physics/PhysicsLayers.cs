@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Content;
 using Engine.Diagnostics;
 
 namespace Engine.Physics;
@@ -120,7 +121,7 @@ public sealed class PhysicsLayers
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path), ContentJson.Options);
             Apply(doc.RootElement);
         }
         catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException or IOException)

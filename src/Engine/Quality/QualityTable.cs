@@ -15,12 +15,6 @@ namespace Engine.Quality;
 /// </summary>
 public sealed class QualityTable
 {
-    private static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     public QualityTable(IReadOnlyList<QualityLevel> levels, int defaultLevel)
     {
         if (levels.Count == 0)
@@ -69,7 +63,7 @@ public sealed class QualityTable
     /// <summary>Parses the levels; throws <see cref="FormatException"/> (or <see cref="JsonException"/>) naming the bad entry.</summary>
     public static QualityTable Parse(string json)
     {
-        using var doc = JsonDocument.Parse(json, JsonOptions);
+        using var doc = JsonDocument.Parse(json, ContentJson.Options);
         JsonElement root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out JsonElement list)
             || list.ValueKind != JsonValueKind.Array)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Content;
 using Engine.Diagnostics;
 using Engine.Rendering;
 
@@ -34,7 +35,7 @@ public static class TerrainContent
                 log.Error($"Terrain '{relativePath}': file not found.");
                 return null;
             }
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path), ContentJson.Options);
             return Build(doc.RootElement, Path.GetDirectoryName(path)!, contentRoot, textures);
         }
         catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException

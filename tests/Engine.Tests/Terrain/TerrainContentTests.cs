@@ -65,8 +65,8 @@ public sealed class TerrainContentTests : IDisposable
     public void Terrain_can_be_generated_from_noise_and_painted_by_height()
     {
         Write("gen.json", """
-            { "size": [64, 12, 64], "noise": { "resolution": 33, "seed": 5 },
-              "layers": [ { "texture": "low" }, { "texture": "high" } ], "paint": "height" }
+            { "size": [64, 12, 64], "noise": { "resolution": 33, "seed": 5 },  // comments and trailing commas, as in every content file
+              "layers": [ { "texture": "low" }, { "texture": "high" }, ], "paint": "height", }
             """);
         var log = new Log();
 

@@ -15,8 +15,8 @@ public sealed class GameTestHost : IDisposable
 {
     public GameTestHost(int seed = 12345)
     {
-        // A manager left by a host that is gone belongs to no running world.
-        GlobalMessageEventManager.instance = null;
+        // A manager, pause or sensitivity left by a host that is gone belongs to no running world.
+        GameStatics.Reset();
         Headless = new HeadlessHost(seed);
     }
 
@@ -51,7 +51,7 @@ public sealed class GameTestHost : IDisposable
             manager.Object.Destroy();
             Step();
         }
-        GlobalMessageEventManager.instance = null;
         Headless.Dispose();
+        GameStatics.Reset();
     }
 }

@@ -10,8 +10,6 @@ using Engine.Physics;
 using Engine.Quality;
 using Engine.Rendering;
 using Engine.UI;
-using Game.Events;
-using Game.Flow;
 
 namespace Game.Tests.Flow;
 
@@ -25,10 +23,7 @@ internal sealed class FlowHost : IDisposable
 
     public FlowHost(IEnumerable<Resolution>? modes = null, string? prefsPath = null)
     {
-        kx_PauseMenu.m_Pause = false;
-        kx_PauseMenu.m_PauseState = PauseState.None;
-        kx_PauseOptions.Sensitivity = 5f;
-        GlobalMessageEventManager.instance = null;
+        GameStatics.Reset();
         Headless = new HeadlessHost(prefsPath: prefsPath);
         Screen = new HeadlessScreenBackend();
         Screen.DisplayModes.AddRange(modes ?? ThreeModes);
@@ -105,10 +100,7 @@ internal sealed class FlowHost : IDisposable
 
     public void Dispose()
     {
-        kx_PauseMenu.m_Pause = false;
-        kx_PauseMenu.m_PauseState = PauseState.None;
-        kx_PauseOptions.Sensitivity = 5f;
         Headless.Dispose();
-        GlobalMessageEventManager.instance = null;
+        GameStatics.Reset();
     }
 }

@@ -13,43 +13,23 @@ internal static class TweenCallbacks
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Plain = new();
+    // Plain calls are kept in the same shape as value calls (the value is ignored), so one walk serves both.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component, float>?> Plain = new();
     private static readonly ConcurrentDictionary<(Type, string), Action<Component, float>?> WithValue = new();
+    private static readonly Func<(Type, string), Action<Component, float>?> BindPlainKey = static key => BindPlain(key.Item1, key.Item2);
+    private static readonly Func<(Type, string), Action<Component, float>?> BindValueKey = static key => BindValue(key.Item1, key.Item2);
 
     /// <summary>Calls the no-argument method <paramref name="name"/> on each live component of the object.</summary>
-    public static void Send(SceneObject target, string? name, Action<Exception, Component> onError)
-    {
-        if (string.IsNullOrEmpty(name))
-        {
-            return;
-        }
-        IReadOnlyList<Component> components = target.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            Component c = components[i];
-            if (!c.IsAlive)
-            {
-                continue;
-            }
-            Action<Component>? call = Plain.GetOrAdd((c.GetType(), name), static key => BindPlain(key.Item1, key.Item2));
-            if (call is null)
-            {
-                continue;
-            }
-            try
-            {
-                call(c);
-            }
-            catch (Exception e)
-            {
-                onError(e, c);
-            }
-        }
-    }
+    public static void Send(SceneObject target, string? name, Action<Exception, Component> onError) =>
+        Dispatch(target, name, 0f, Plain, BindPlainKey, onError);
 
     /// <summary>Calls the one-real method <paramref name="name"/> with the value on each live component of the object.</summary>
-    public static void Send(SceneObject target, string? name, float value, Action<Exception, Component> onError)
+    public static void Send(SceneObject target, string? name, float value, Action<Exception, Component> onError) =>
+        Dispatch(target, name, value, WithValue, BindValueKey, onError);
+
+    private static void Dispatch(SceneObject target, string? name, float value,
+        ConcurrentDictionary<(Type, string), Action<Component, float>?> cache,
+        Func<(Type, string), Action<Component, float>?> bind, Action<Exception, Component> onError)
     {
         if (string.IsNullOrEmpty(name))
         {
@@ -64,7 +44,7 @@ internal static class TweenCallbacks
             {
                 continue;
             }
-            Action<Component, float>? call = WithValue.GetOrAdd((c.GetType(), name), static key => BindValue(key.Item1, key.Item2));
+            Action<Component, float>? call = cache.GetOrAdd((c.GetType(), name), bind);
             if (call is null)
             {
                 continue;
@@ -100,14 +80,14 @@ internal static class TweenCallbacks
         return null;
     }
 
-    private static Action<Component>? BindPlain(Type type, string name)
+    private static Action<Component, float>? BindPlain(Type type, string name)
     {
         MethodInfo? m = Find(type, name, null);
         if (m is null)
         {
             return null;
         }
-        return (Action<Component>)typeof(TweenCallbacks).GetMethod(nameof(MakePlain), BindingFlags.NonPublic | BindingFlags.Static)!
+        return (Action<Component, float>)typeof(TweenCallbacks).GetMethod(nameof(MakePlain), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
     }
 
@@ -122,14 +102,14 @@ internal static class TweenCallbacks
             .MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
     }
 
-    private static Action<Component> MakePlain<T>(MethodInfo m) where T : Component
+    private static Action<Component, float> MakePlain<T>(MethodInfo m) where T : Component
     {
         if (m.ReturnType != typeof(void))
         {
-            return c => m.Invoke(c, null);
+            return (c, _) => m.Invoke(c, null);
         }
         var open = (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), m);
-        return c => open((T)c);
+        return (c, _) => open((T)c);
     }
 
     private static Action<Component, float> MakeValue<T>(MethodInfo m) where T : Component

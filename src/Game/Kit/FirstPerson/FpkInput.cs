@@ -130,7 +130,7 @@ public sealed class FpkInput : Component
         selectWeaponPress = -1;
         for (int k = 0; k < 9; k++)
         {
-            if (i.WentDown(Key.Digit1 + k))
+            if (_touch.GetKeyDown(Key.Digit1 + k))
             {
                 selectWeaponPress = k;
                 break;

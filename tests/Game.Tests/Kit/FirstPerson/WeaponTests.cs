@@ -3,6 +3,8 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Game.Kit.FirstPerson;
+using Game.Kit.Touch;
+using Game.Tests.Kit.Touch;
 
 namespace Game.Tests.Kit.FirstPerson;
 
@@ -260,5 +262,20 @@ public sealed class WeaponTests
         rig.Host.StepSeconds(1.5f);
         Assert.Equal("Idle", rig.Control.AnimatorComponent.GetCurrentState().Name);
         Assert.True(Engine.Maths.MathEx.Angle(Quaternion.Identity, rig.Camera.Transform.LocalRotation) < 0.1f);
+    }
+
+    [Fact]
+    public void A_touch_rig_button_for_a_digit_key_picks_that_weapon_slot()
+    {
+        using var rig = new PlayerRig();
+        rig.Host.StepSeconds(0.5f);
+        var touch = new StubTouchRig();
+        touch.KeysDown.Add(Key.Digit3);
+        rig.Host.Host.GetSystem<TouchControls>().Rig = touch;
+        rig.Host.Step();
+        Assert.Equal(2, rig.Input.selectWeaponPress);
+        touch.KeysDown.Clear();
+        rig.Host.Step();
+        Assert.Equal(-1, rig.Input.selectWeaponPress);
     }
 }

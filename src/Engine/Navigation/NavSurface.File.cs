@@ -75,7 +75,8 @@ public sealed partial class NavSurface
             }
             int[] links = ReadInts(r);
             int[] spanRect = ReadInts(r);
-            if (width <= 0 || depth <= 0 || !(cellSize > 0f) || cellFirst.Length != width * depth + 1
+            if (width <= 0 || depth <= 0 || !(cellSize > 0f) || !float.IsFinite(cellSize)
+                || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z) || cellFirst.Length != ((long)width * depth) + 1
                 || links.Length != top.Length || spanRect.Length != top.Length || cellFirst[^1] != top.Length)
             {
                 throw new InvalidDataException("the voxel columns do not match the grid");

@@ -81,6 +81,39 @@ public sealed class NavSurfaceFileTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(65536, 65536)]
+    [InlineData(1 << 20, 1 << 12)]
+    public void A_grid_size_whose_cell_count_overflows_is_refused(int width, int depth)
+    {
+        // An empty surface whose width × depth wraps round to 0, so that one cell start seems to fit the grid.
+        using var m = new MemoryStream();
+        using (var w = new BinaryWriter(m, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(0x5356414Eu);
+            w.Write(1);
+            w.Write(0UL);
+            w.Write(0f);
+            w.Write(0f);
+            w.Write(0f);
+            w.Write(0.5f);
+            w.Write(width);
+            w.Write(depth);
+            w.Write(8);
+            w.Write(1);
+            w.Write(0);
+            for (int i = 0; i < 9; i++)
+            {
+                w.Write(0); // spans, links, span rectangles and the six rectangle arrays: empty
+            }
+            w.Write(1); // the rectangles' first links: one entry, 0
+            w.Write(0);
+            w.Write(0); // no portals
+        }
+        m.Position = 0;
+        Assert.Throws<InvalidDataException>(() => NavSurface.Load(m));
+    }
+
     private static void Rooms(World w, float doorZ)
     {
         Box(w, new Vector3(0f, -0.5f, 0f), new Vector3(20f, 0f, 10f), true);

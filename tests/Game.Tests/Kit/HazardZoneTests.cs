@@ -46,4 +46,35 @@ public sealed class HazardZoneTests
         h.Step(96, Frame);
         Assert.Equal(92f, health.currentHealth);
     }
+
+    [Fact]
+    public void A_player_tagged_object_without_health_leaving_does_not_stop_the_burn()
+    {
+        using var h = new GameTestHost();
+        CharacterMover player = null!;
+        CharacterMover decoy = null!;
+        PlayerHealth health = null!;
+        h.Load("hazard", (w, _) =>
+        {
+            ColliderBox zone = LevelScene.Trigger(w, "acid", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+            var hz = zone.Object.AddComponent<HazardZone>();
+            hz.damage = 4;
+            hz.interval = 1f;
+            player = LevelScene.Walker(w, "player", new Vector3(0f, 0f, -10f));
+            health = player.Object.AddComponent<PlayerHealth>();
+            decoy = LevelScene.Walker(w, "decoy", new Vector3(5f, 0f, -10f));
+        });
+        const float Frame = 1f / 32f;
+        health.healthRegen = 0f;
+        h.Step(2, Frame);
+        player.Transform.Position = Vector3.Zero;
+        h.Step(1, Frame);
+        Assert.Equal(96f, health.currentHealth);
+        decoy.Transform.Position = new Vector3(1f, 0f, 0f);
+        h.Step(2, Frame);
+        decoy.Transform.Position = new Vector3(5f, 0f, -10f);
+        // 63 frames after the entry: the tick at 1 s has come, the one at 2 s not yet.
+        h.Step(59, Frame);
+        Assert.Equal(92f, health.currentHealth);
+    }
 }

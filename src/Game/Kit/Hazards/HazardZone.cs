@@ -42,7 +42,8 @@ public sealed class HazardZone : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.Object.CompareTag("Player") || _overlaps == 0)
+        // Only colliders that were counted on entry (tagged and with a health) leave the count.
+        if (_overlaps == 0 || !other.Object.CompareTag("Player") || other.Object.GetComponentInParent<PlayerHealth>() is null)
         {
             return;
         }

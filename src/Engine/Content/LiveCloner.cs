@@ -68,6 +68,7 @@ internal static class LiveCloner
                     m.Set(to, copier.Copy(value));
                 }
             }
+            (to as ILiveCloneFinish)?.FinishClone(from);
         }
         return copies[0];
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Core;
 using Engine.Physics;
 
@@ -16,7 +17,7 @@ namespace Engine.Navigation;
 /// whose object has no collider gets a capsule of its radius and height, and one not under a physics body (and not
 /// a character mover) gets a kinematic body that follows the object.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, ILiveCloneFinish
 {
     /// <summary>How far the surface is looked for when the agent is enabled or warped: 2 units each way.</summary>
     public static readonly Vector3 PlacementExtents = new(2f, 2f, 2f);
@@ -142,6 +143,15 @@ public sealed class NavAgent : Component
         _path.Clear();
         Corner = 0;
         HasDestination = false;
+    }
+
+    // The destination member outlives the journey: a clone of an agent that arrived (or was never sent) stands still.
+    void ILiveCloneFinish.FinishClone(Component original)
+    {
+        if (!((NavAgent)original).HasDestination)
+        {
+            ClearDestination();
+        }
     }
 
     protected override void OnCreate()

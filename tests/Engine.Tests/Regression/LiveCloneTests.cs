@@ -130,9 +130,10 @@ public sealed class LiveCloneTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_cloned_nav_agent_keeps_only_the_journey_the_original_has(bool travelling)
+    [InlineData(false, false)] // never sent anywhere
+    [InlineData(true, false)] // on its way
+    [InlineData(true, true)] // sent, and arrived
+    public void A_cloned_nav_agent_keeps_only_the_journey_the_original_has(bool sent, bool arrived)
     {
         using var h = new HeadlessHost();
         h.Host.GetSystem<NavigationSystem>().SetSurface(Level.Value);
@@ -143,11 +144,13 @@ public sealed class LiveCloneTests
             o.Transform.Position = new Vector3(10f, 0f, 10f);
             a = o.AddComponent<NavAgent>();
         });
-        if (travelling)
+        if (sent)
         {
             a.Destination = new Vector3(5f, 0f, 5f);
         }
-        h.Step(3);
+        h.StepSeconds(arrived ? 10f : 0.05f);
+        bool travelling = sent && !arrived;
+        Assert.Equal(travelling, a.HasDestination);
 
         NavAgent b = h.World.Clone(a.Object, new Vector3(12f, 0f, 10f), Quaternion.Identity).GetComponent<NavAgent>()!;
         h.Step(3);

@@ -18,9 +18,6 @@ public sealed class scoreCounter : Component
     /// <summary>Where the score is shown, optional.</summary>
     public UiText? scoreValue;
 
-    private int _shown;
-    private UiText? _shownOn;
-
     /// <summary>Adds to the stored score (not to the one in memory) and stores the sum.</summary>
     public void increase(int inc)
     {
@@ -52,12 +49,14 @@ public sealed class scoreCounter : Component
         {
             return;
         }
-        // The text is rebuilt only when the score or the text element changed, so a steady frame allocates nothing.
-        if (_shownOn != scoreValue || _shown != score)
+        // The score is printed into a stack buffer and the text replaced only when it reads differently, so a steady
+        // frame allocates nothing and a text written by anything else is put right on the next frame.
+        Span<char> digits = stackalloc char[11];
+        score.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+        ReadOnlySpan<char> text = digits[..length];
+        if (!text.SequenceEqual(scoreValue!.Text))
         {
-            scoreValue!.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            _shown = score;
-            _shownOn = scoreValue;
+            scoreValue.Text = new string(text);
         }
     }
 

@@ -83,6 +83,10 @@ public sealed class LevelUiTests
         s.increase(5);
         h.Step();
         Assert.Equal("17", text.Text);
+        // The text is the score's on every frame, whatever else wrote to it.
+        text.Text = "overwritten";
+        h.Step();
+        Assert.Equal("17", text.Text);
     }
 
     [Fact]

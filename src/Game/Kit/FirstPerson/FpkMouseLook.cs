@@ -69,6 +69,7 @@ public sealed class FpkMouseLook : Component
 
     private InputSystem? _system;
     private FpkInput? _input;
+    private float? _writtenPlayerYaw;
 
     protected override void OnCreate()
     {
@@ -111,6 +112,7 @@ public sealed class FpkMouseLook : Component
         {
             lastMovedTime = Time.Now;
         }
+        AdoptOutsideTurn();
         yaw = MathEx.Repeat360(yaw + horizontalDelta + 180f) - 180f;
         pitch = Math.Clamp(pitch + verticalDelta, minimumPitch, maximumPitch);
         float recover = MathEx.Clamp01(recoilRecovery * dt);
@@ -126,6 +128,25 @@ public sealed class FpkMouseLook : Component
         if (playerObj is not null && (!thirdPerson || !idleRotate || IsMoving()))
         {
             playerObj.Transform.Rotation = MathEx.AboutUp(yaw);
+            _writtenPlayerYaw = yaw;
+        }
+    }
+
+    /// <summary>
+    /// When something else turned the player since this component last did (a teleporter sets the arrival
+    /// rotation), the aim takes the player's new facing instead of turning it back.
+    /// </summary>
+    private void AdoptOutsideTurn()
+    {
+        if (thirdPerson || playerObj is null || _writtenPlayerYaw is not float written)
+        {
+            return;
+        }
+        float actual = MathEx.Repeat360(playerObj.Transform.EulerAngles.Y + 180f) - 180f;
+        float turned = MathEx.Repeat360(actual - written + 180f) - 180f;
+        if (MathF.Abs(turned) > 0.01f)
+        {
+            yaw = actual;
         }
     }
 

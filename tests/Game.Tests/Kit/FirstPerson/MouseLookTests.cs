@@ -67,6 +67,18 @@ public sealed class MouseLookTests
     }
 
     [Fact]
+    public void A_player_turned_by_something_else_keeps_the_new_facing()
+    {
+        using var rig = new PlayerRig();
+        rig.Host.StepSeconds(0.5f);
+        // A teleporter sets the arrival rotation on the player's own transform.
+        rig.Player.Transform.Rotation = MathEx.AboutUp(150f);
+        rig.Host.Step(3);
+        Assert.Equal(150f, MathEx.Repeat360(rig.Look.yaw), 2);
+        Assert.Equal(150f, rig.Player.Transform.EulerAngles.Y, 2);
+    }
+
+    [Fact]
     public void A_shot_kicks_the_view_up_and_the_kick_dies_away()
     {
         using var rig = new PlayerRig();

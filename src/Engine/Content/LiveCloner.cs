@@ -61,9 +61,9 @@ internal static class LiveCloner
             foreach (MemberBinding m in TypeSchema.For(from.GetType()).Members)
             {
                 object? value = m.Get(from);
-                // A value the new component already has is left alone: setters of commands such as a destination
-                // would otherwise start work the original is not doing.
-                if (!SameValue(value, m.Get(to)))
+                // A property value the new component already has is left alone: setters of commands such as a
+                // destination would otherwise start work the original is not doing.
+                if (!m.IsProperty || !SameValue(value, m.Get(to)))
                 {
                     m.Set(to, copier.Copy(value));
                 }

@@ -20,6 +20,7 @@ internal sealed class MemberBinding
         Type = type;
         CanSet = canSet;
         IsEvent = EventAccess.IsEventType(type);
+        IsProperty = member is PropertyInfo;
     }
 
     public string Name { get; }
@@ -30,6 +31,9 @@ internal sealed class MemberBinding
     public bool CanSet { get; }
 
     public bool IsEvent { get; }
+
+    /// <summary>True for a property, whose setter may do more than store the value.</summary>
+    public bool IsProperty { get; }
 
     public object? Get(object target) => (_getter ??= CompileGetter())(target);
 

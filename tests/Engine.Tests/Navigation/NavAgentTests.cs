@@ -244,9 +244,10 @@ public sealed class NavAgentTests
             agents[i].Destination = new Vector3(36f, 2.4f, 2f + i * 0.25f); // through the door and up the stairs
         }
         h.Step(120);
+        // Still on their way when the measuring starts: the measure may take up to three windows of 600 frames.
+        Assert.Contains(agents, a => a.HasPath);
         long allocated = Allocations.Least(600, _ => h.Step());
 
-        Assert.Contains(agents, a => a.HasPath);
         // One allocation a frame would be at least 600 × 24 bytes; the runtime itself hands out a few bytes now
         // and then over hundreds of frames, which stays far below this bound.
         Assert.True(allocated < 1024, $"{allocated} bytes allocated over 600 frames");

@@ -11,18 +11,21 @@ namespace Engine.Terrain;
 /// </summary>
 public sealed class TerrainMap
 {
+    /// <summary>The most height samples per side (2¹³ + 1): larger grids would not fit in memory or in an index.</summary>
+    public const int MaxResolution = 8193;
+
     private readonly float[] _heights;
     private float[] _weights = [];
     private int _weightLayers;
 
-    /// <summary>A flat terrain with <paramref name="resolution"/> samples per side (at least 2).</summary>
+    /// <summary>A flat terrain with <paramref name="resolution"/> samples per side (2 to <see cref="MaxResolution"/>) over a positive, finite extent.</summary>
     public TerrainMap(int resolution, Vector3 size)
     {
-        if (resolution < 2)
+        if (resolution is < 2 or > MaxResolution)
         {
-            throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "A terrain has at least 2 samples per side.");
+            throw new ArgumentOutOfRangeException(nameof(resolution), resolution, $"A terrain has 2 to {MaxResolution} samples per side.");
         }
-        if (!(size.X > 0f) || !(size.Z > 0f) || size.Y < 0f)
+        if (!(size.X > 0f) || !(size.Z > 0f) || size.Y < 0f || !float.IsFinite(size.X) || !float.IsFinite(size.Y) || !float.IsFinite(size.Z))
         {
             throw new ArgumentOutOfRangeException(nameof(size), size, "A terrain's extent is positive.");
         }

@@ -84,8 +84,12 @@ public sealed class TerrainContentTests : IDisposable
     [InlineData("escape.json", "outside the content folder")]
     [InlineData("short.json", "ends before its last sample")]
     [InlineData("notsquare.json", "must be square")]
+    [InlineData("huge.json", "samples per side")]
+    [InlineData("flat.json", "extent is positive")]
     public void Broken_terrain_content_is_reported_and_gives_no_map(string file, string reason)
     {
+        Write("huge.json", """{ "size": [1, 1, 1], "noise": { "resolution": 70000 } }""");
+        Write("flat.json", """{ "size": [0, 1, 1], "noise": { "resolution": 9 } }""");
         Write("broken.json", "{ \"size\": [1, 2");
         Write("escape.json", """{ "size": [1, 1, 1], "heights": "../../secret.pgm" }""");
         WriteBytes("short.pgm", [.. Encoding.ASCII.GetBytes("P5 4 4 255\n"), 1, 2, 3]);

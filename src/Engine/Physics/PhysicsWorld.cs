@@ -345,7 +345,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
             c.CreateShapes(into, scale);
         }
-        catch (ArgumentException e)
+        catch (Exception e)
         {
             into.RemoveRange(before, into.Count - before);
             if (!c.WarnedUnbuildable)

@@ -56,10 +56,14 @@ public sealed class GameTime
     /// <summary>The time scale this frame's times were computed with (a change made during the frame waits for the next).</summary>
     public float FrameTimeScale { get; private set; } = 1f;
 
+    /// <summary>Largest time scale accepted; a larger value (infinity included) is cut to it.</summary>
+    public const float MaxTimeScale = 100f;
+
+    /// <summary>Scale of game time against real time, in [0, <see cref="MaxTimeScale"/>]; NaN and negatives read as 0.</summary>
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : MathF.Min(value, MaxTimeScale);
     }
 
     /// <summary>Starts a new frame of the given real duration.</summary>

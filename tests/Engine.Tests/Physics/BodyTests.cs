@@ -314,6 +314,7 @@ public sealed class BodyTests
     [InlineData("box", float.NaN, 1)]
     [InlineData("capsule", float.NaN, 1)]
     [InlineData("capsule", float.PositiveInfinity, 1)]
+    [InlineData("faulty", 0f, 1)]
     public void A_collider_given_a_size_that_cannot_be_built_leaves_the_rest_of_the_world_running(string kind, float bad, int errors)
     {
         using var h = new HeadlessHost();
@@ -330,7 +331,8 @@ public sealed class BodyTests
         {
             case "sphere": odd!.AddComponent<ColliderSphere>().Radius = bad; break;
             case "box": odd!.AddComponent<ColliderBox>().Size = new Vector3(1f, bad, 1f); break;
-            default: odd!.AddComponent<ColliderCapsule>().Radius = bad; break;
+            case "capsule": odd!.AddComponent<ColliderCapsule>().Radius = bad; break;
+            default: odd!.AddComponent<FaultyCollider>(); break;
         }
 
         h.StepSeconds(3f);
@@ -338,5 +340,12 @@ public sealed class BodyTests
         Assert.Equal(0.5f, ball!.Transform.Position.Y, 1);
         Assert.Equal(errors, h.Log.Entries.Count(e => e.Level >= Engine.Diagnostics.LogLevel.Warning));
         Assert.Equal(errors, h.Log.Entries.Count(e => e.Text.Contains("cannot be built", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A collider whose shapes fail with something other than a bad argument.</summary>
+    private sealed class FaultyCollider : Collider
+    {
+        internal override void CreateShapes(List<Jitter2.Collision.Shapes.RigidBodyShape> into, Vector3 scale) =>
+            throw new InvalidOperationException("no shape today");
     }
 }

@@ -169,11 +169,18 @@ public sealed class GameTimeTests
         Assert.Equal(0.04f, t.Delta, 6);
     }
 
-    [Fact]
-    public void A_negative_time_scale_reads_as_zero()
+    [Theory]
+    [InlineData(-3f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, GameTime.MaxTimeScale)]
+    [InlineData(250f, GameTime.MaxTimeScale)]
+    [InlineData(2.5f, 2.5f)]
+    public void A_time_scale_outside_the_sane_range_is_cut_into_it(float set, float expected)
     {
         using var h = new HeadlessHost();
-        h.Host.Time.TimeScale = -3f;
-        Assert.Equal(0f, h.Host.Time.TimeScale);
+        h.Host.Time.TimeScale = set;
+        Assert.Equal(expected, h.Host.Time.TimeScale);
+        h.Step();
+        Assert.True(float.IsFinite(h.Host.Time.Now));
     }
 }

@@ -1,6 +1,8 @@
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -8,7 +10,7 @@ namespace Desktop;
 
 /// <summary>
 /// The --check-content command: the content checker reads every scene, template and resource without running it,
-/// then every texture file is decoded; each problem is printed on its own line, then a summary. Returns the exit
+/// every animation controller, clip and sound is loaded, then every texture file is decoded; each problem is printed on its own line, then a summary. Returns the exit
 /// code (0 when there is no problem).
 /// </summary>
 internal static class ContentCheck
@@ -24,6 +26,7 @@ internal static class ContentCheck
             host.GetSystem<AudioSystem>();
             host.GetSystem<TextureStore>();
         });
+        problems += CheckAnimationAndSounds(contentRoot, log);
         var textureProblems = new List<string>();
         CheckTextures(Path.Combine(contentRoot, "textures"), textureProblems);
         foreach (string p in textureProblems)
@@ -33,6 +36,23 @@ internal static class ContentCheck
         problems += textureProblems.Count;
         log.Info(problems == 0 ? "Content check: no problems." : $"Content check: {problems} problem{(problems == 1 ? "" : "s")} in all.");
         return problems == 0 ? 0 : 1;
+    }
+
+    /// <summary>Loads every animation controller and clip and every sound; each one that fails is one problem.</summary>
+    private static int CheckAnimationAndSounds(string contentRoot, Log log)
+    {
+        using var host = new GameHost(new HostOptions { ContentRoot = contentRoot, Seed = 1 });
+        var sink = new LogCapture();
+        host.Log.AddSink(sink);
+        int failed = host.GetSystem<AnimationSystem>().Library.CheckAll() + host.GetSystem<AudioSystem>().Clips.CheckAll();
+        foreach (LogEntry e in sink.Entries)
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                log.Error(e.Text);
+            }
+        }
+        return failed;
     }
 
     private sealed class WriterSink(TextWriter output) : ILogSink

@@ -126,13 +126,17 @@ public sealed class LevelPlayTests
         PlayerHealth health = Player(h).GetComponent<PlayerHealth>()!;
         h.StepSeconds(4f);
         Assert.Equal(100f, health.currentHealth);
-        // Near the turret it fires; health regrows between shots, so watch the lowest point.
-        Player(h).Transform.Position = turrets[0].Transform.Position + new Vector3(0f, -1f, -2f);
+        // Near the turret it fires, on whichever side cover leaves open; health regrows between shots, so watch
+        // the lowest point.
         float lowest = 100f;
-        for (int i = 0; i < 240; i++)
+        foreach (Vector3 side in (Vector3[])[new(0f, -1f, -2f), new(0f, -1f, 2f), new(-2f, -1f, 0f), new(2f, -1f, 0f)])
         {
-            h.Step();
-            lowest = MathF.Min(lowest, health.currentHealth);
+            Player(h).Transform.Position = turrets[0].Transform.Position + side;
+            for (int i = 0; i < 150; i++)
+            {
+                h.Step();
+                lowest = MathF.Min(lowest, health.currentHealth);
+            }
         }
         Assert.True(lowest < 100f, $"health {lowest}");
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Routines;
 using Game.Level;
 
@@ -8,8 +9,9 @@ namespace Game.Kit.Hazards;
 
 /// <summary>
 /// A fixed turret standing in for the second NPC kit: every <see cref="fireInterval"/> seconds of game time, while
-/// the player is within <see cref="range"/>, it turns toward the player and hurts it through
-/// <see cref="PlayerHealth.DamagePlayer"/> with a whole-number damage; its audio source, if any, plays each shot.
+/// the player is within <see cref="range"/> and in plain sight (no solid collider between the turret's eye and the
+/// player's chest), it turns toward the player and hurts it through <see cref="PlayerHealth.DamagePlayer"/> with a
+/// whole-number damage; its audio source, if any, plays each shot.
 /// </summary>
 public sealed class Turret : Component
 {
@@ -21,6 +23,12 @@ public sealed class Turret : Component
 
     /// <summary>Seconds of game time between shots.</summary>
     public float fireInterval = 1.5f;
+
+    /// <summary>Height of the turret's eye above its position, in units.</summary>
+    public float eyeHeight = 1f;
+
+    /// <summary>Height above the player's position that the turret aims at, in units.</summary>
+    public float aimHeight = 1f;
 
     /// <summary>Shots fired so far.</summary>
     public int shotsFired;
@@ -52,6 +60,10 @@ public sealed class Turret : Component
             {
                 continue;
             }
+            if (!InSight())
+            {
+                continue;
+            }
             Vector3 flat = toPlayer with { Y = 0f };
             if (flat.LengthSquared() > 1e-6f)
             {
@@ -61,5 +73,19 @@ public sealed class Turret : Component
             GetComponent<AudioSource>()?.Play();
             _target.DamagePlayer(damage);
         }
+    }
+
+    /// <summary>True when the line from the eye to the player's chest meets nothing solid before the player.</summary>
+    private bool InSight()
+    {
+        Vector3 eye = Transform.Position + Vector3.UnitY * eyeHeight;
+        Vector3 chest = _target!.Transform.Position + Vector3.UnitY * aimHeight;
+        PhysicsWorld? physics = Host.FindSystem<PhysicsWorld>();
+        if (physics is null || !physics.LineCast(eye, chest, out CastHit hit))
+        {
+            return true;
+        }
+        Transform t = hit.Transform;
+        return t.IsSameOrDescendantOf(_target.Transform) || t.IsSameOrDescendantOf(Transform);
     }
 }

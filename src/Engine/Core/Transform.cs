@@ -56,6 +56,10 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            if (_localPosition == value)
+            {
+                return;
+            }
             _localPosition = value;
             Changed();
         }
@@ -66,7 +70,12 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            value = Quaternion.Normalize(value);
+            if (_localRotation == value)
+            {
+                return;
+            }
+            _localRotation = value;
             Changed();
         }
     }
@@ -76,6 +85,10 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (_localScale == value)
+            {
+                return;
+            }
             _localScale = value;
             Changed();
         }
@@ -97,7 +110,12 @@ public sealed class Transform
         }
         set
         {
-            _localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+            value = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+            if (_localPosition == value)
+            {
+                return;
+            }
+            _localPosition = value;
             Changed();
         }
     }
@@ -112,7 +130,12 @@ public sealed class Transform
         set
         {
             value = Quaternion.Normalize(value);
-            _localRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            value = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            if (_localRotation == value)
+            {
+                return;
+            }
+            _localRotation = value;
             Changed();
         }
     }
@@ -167,8 +190,13 @@ public sealed class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        rotation = Quaternion.Normalize(rotation);
+        if (_localPosition == position && _localRotation == rotation)
+        {
+            return;
+        }
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        _localRotation = rotation;
         Changed();
     }
 
@@ -233,9 +261,11 @@ public sealed class Transform
             worldScale = LossyScale;
         }
         Scenes.Scene? oldScene = Object.Scene;
+        World.WatchMoves(Parent, -Watched);
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        World.WatchMoves(parent, Watched);
         if (parent is null)
         {
             Object.SetScene(oldScene);
@@ -289,6 +319,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        World.WatchMoves(Parent, -Watched);
         Parent?._children.Remove(this);
         Parent = null;
     }
@@ -297,6 +328,9 @@ public sealed class Transform
 
     /// <summary>Set while this transform waits in the world's list of moved transforms.</summary>
     internal bool MoveNoted { get; set; }
+
+    /// <summary>How many colliders and bodies in the simulation sit on this object and below it.</summary>
+    internal int Watched { get; set; }
 
     private void Changed()
     {

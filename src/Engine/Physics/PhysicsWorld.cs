@@ -22,7 +22,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<RigidBodyShape> _scratchShapes = [];
-    private readonly List<Transform> _moved = [];
     private readonly Dictionary<ulong, Collider> _byShapeId = [];
     private Jitter2.World _sim = null!;
     private ContactFilter _filter = null!;
@@ -132,6 +131,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         c.Physics = this;
         _colliders.Add(c);
+        Core.World.WatchMoves(c.Transform, 1);
         MarkPending(c);
     }
 
@@ -144,6 +144,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         Detach(c);
         ForgetPairs(c);
         _colliders.Remove(c);
+        Core.World.WatchMoves(c.Transform, -1);
         c.Physics = null;
     }
 
@@ -171,6 +172,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.SyncedPosition = t.Position;
         b.SyncedRotation = t.Rotation;
         _bodies.Add(b);
+        Core.World.WatchMoves(t, 1);
         // The colliders below it now move with it.
         b.Object.GetComponentsInChildren(_scratchColliders, includeInactive: false);
         foreach (Collider c in _scratchColliders)
@@ -204,6 +206,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             _sim.Remove(body);
         }
         _bodies.Remove(b);
+        Core.World.WatchMoves(b.Transform, -1);
     }
 
     internal void TriggerFlagChanged(Collider c)
@@ -255,8 +258,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (versionBefore == _syncedVersion)
         {
             // Every transform listed as moved since then was written by the physics itself.
-            Host.World.TakeMoved(_moved);
-            _moved.Clear();
+            Host.World.ClearMoved();
             _syncedVersion = Host.World.TransformVersion;
         }
     }
@@ -410,10 +412,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Moves the simulation's bodies to the transforms that changed since the last look, and to their subtrees.</summary>
     private void FollowMoved()
     {
-        Host.World.TakeMoved(_moved);
-        foreach (Transform t in _moved)
+        Core.World world = Host.World;
+        for (int i = 0; i < world.MovedCount; i++)
         {
-            if (!t.Object.IsAlive)
+            Transform t = world.MovedAt(i);
+            if (!t.Object.IsAlive || t.Watched == 0)
             {
                 continue;
             }
@@ -424,7 +427,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 PlaceInBody(t, owner);
             }
         }
-        _moved.Clear();
+        world.ClearMoved();
     }
 
     private void PlaceInBody(Transform t, PhysicsBody owner)
@@ -450,7 +453,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         for (int i = 0; i < t.ChildCount; i++)
         {
             Transform child = t.GetChild(i);
-            if (child.Object.GetComponent<PhysicsBody>() is not { Body: not null })
+            if (child.Watched > 0 && child.Object.GetComponent<PhysicsBody>() is not { Body: not null })
             {
                 PlaceInBody(child, owner);
             }
@@ -473,7 +476,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         for (int i = 0; i < t.ChildCount; i++)
         {
-            FollowSubtree(t.GetChild(i));
+            Transform child = t.GetChild(i);
+            if (child.Watched > 0)
+            {
+                FollowSubtree(child);
+            }
         }
     }
 

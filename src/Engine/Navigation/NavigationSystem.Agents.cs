@@ -78,59 +78,45 @@ public sealed partial class NavigationSystem
     /// <summary>
     /// Pushes overlapping agents apart in the ground plane, each moving half the overlap (all of it when the other is
     /// stopped; stopped agents are not pushed). An agent whose path ends where an idle neighbour stands arrives there.
+    /// Pairs are found through a grid of cells as wide as the largest pair of radii and taken in the order of the
+    /// agent list, so the pushes add up the same as over every pair. Agents with a radius that is not finite push
+    /// nobody.
     /// </summary>
     private void Separate(NavSurface surface)
     {
         int n = _agents.Count;
         if (_push.Length < n)
         {
-            _push = new Vector2[Math.Max(n, _push.Length * 2)];
+            int size = Math.Max(n, _push.Length * 2);
+            _push = new Vector2[size];
+            _points = new Vector2[size];
+            _separates = new bool[size];
+            _neighbours = new int[size];
         }
         Array.Clear(_push, 0, n);
+        float largest = 0f;
         for (int i = 0; i < n; i++)
         {
             NavAgent a = _agents[i];
-            if (!a.OnSurface)
+            Vector3 p = a.Location.Position;
+            _points[i] = new Vector2(p.X, p.Z);
+            _separates[i] = a.OnSurface && float.IsFinite(a.Radius);
+            if (_separates[i])
             {
-                continue;
+                largest = MathF.Max(largest, MathF.Abs(a.Radius));
             }
-            Vector3 pa = a.Location.Position;
-            for (int j = i + 1; j < n; j++)
+        }
+        if (largest <= 0f)
+        {
+            return;
+        }
+        _grid.Build(_points.AsSpan(0, n), _separates.AsSpan(0, n), 2f * largest);
+        for (int i = 0; i < n; i++)
+        {
+            int count = _grid.NeighboursAfter(i, _neighbours);
+            for (int k = 0; k < count; k++)
             {
-                NavAgent b = _agents[j];
-                if (!b.OnSurface)
-                {
-                    continue;
-                }
-                Vector3 pb = b.Location.Position;
-                float minDistance = a.Radius + b.Radius;
-                float dx = pb.X - pa.X;
-                float dz = pb.Z - pa.Z;
-                float d2 = dx * dx + dz * dz;
-                if (d2 >= minDistance * minDistance || MathF.Abs(pb.Y - pa.Y) > MathF.Max(a.Height, b.Height))
-                {
-                    continue;
-                }
-                ArriveIfBlocked(a, b, minDistance);
-                ArriveIfBlocked(b, a, minDistance);
-                float d = MathF.Sqrt(d2);
-                Vector2 dir;
-                if (d > 1e-4f)
-                {
-                    dir = new Vector2(dx / d, dz / d);
-                }
-                else
-                {
-                    float angle = (i * 7 + j * 13) * 2.3999632f;
-                    dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                }
-                float overlap = minDistance - d;
-                bool moveA = !a.Stopped;
-                bool moveB = !b.Stopped;
-                float shareA = moveA ? (moveB ? 0.5f : 1f) : 0f;
-                float shareB = moveB ? (moveA ? 0.5f : 1f) : 0f;
-                _push[i] -= dir * (overlap * shareA);
-                _push[j] += dir * (overlap * shareB);
+                PushApart(i, _neighbours[k]);
             }
         }
         for (int i = 0; i < n; i++)
@@ -143,6 +129,43 @@ public sealed partial class NavigationSystem
                 a.Location = surface.MoveAlong(a.Location, new Vector3(from.X + p.X, from.Y, from.Z + p.Y));
             }
         }
+    }
+
+    /// <summary>Adds the pushes of one pair (i before j in the list) when they overlap.</summary>
+    private void PushApart(int i, int j)
+    {
+        NavAgent a = _agents[i];
+        NavAgent b = _agents[j];
+        Vector3 pa = a.Location.Position;
+        Vector3 pb = b.Location.Position;
+        float minDistance = a.Radius + b.Radius;
+        float dx = pb.X - pa.X;
+        float dz = pb.Z - pa.Z;
+        float d2 = dx * dx + dz * dz;
+        if (d2 >= minDistance * minDistance || MathF.Abs(pb.Y - pa.Y) > MathF.Max(a.Height, b.Height))
+        {
+            return;
+        }
+        ArriveIfBlocked(a, b, minDistance);
+        ArriveIfBlocked(b, a, minDistance);
+        float d = MathF.Sqrt(d2);
+        Vector2 dir;
+        if (d > 1e-4f)
+        {
+            dir = new Vector2(dx / d, dz / d);
+        }
+        else
+        {
+            float angle = (i * 7 + j * 13) * 2.3999632f;
+            dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+        float overlap = minDistance - d;
+        bool moveA = !a.Stopped;
+        bool moveB = !b.Stopped;
+        float shareA = moveA ? (moveB ? 0.5f : 1f) : 0f;
+        float shareB = moveB ? (moveA ? 0.5f : 1f) : 0f;
+        _push[i] -= dir * (overlap * shareA);
+        _push[j] += dir * (overlap * shareB);
     }
 
     /// <summary>

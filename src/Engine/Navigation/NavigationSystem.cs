@@ -21,7 +21,11 @@ public sealed partial class NavigationSystem : EngineSystem
     private readonly List<NavAgent> _agents = [];
     private readonly List<INavGeometrySource> _sources = [new PhysicsGeometrySource()];
     private readonly NavBuildInput _input = new();
+    private readonly NavAgentGrid _grid = new();
     private Vector2[] _push = new Vector2[64];
+    private Vector2[] _points = new Vector2[64];
+    private bool[] _separates = new bool[64];
+    private int[] _neighbours = new int[64];
     private long _seenVersion = -1;
     private bool _surfaceFromScenes;
     private NavSurface? _lastBaked;

@@ -367,6 +367,33 @@ public sealed class NavAgentTests
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
+    public void An_agent_whose_radius_is_not_finite_pushes_nobody_and_is_not_pushed(float radius)
+    {
+        using HeadlessHost h = Host();
+        var agents = new NavAgent[3];
+        h.LoadScene("three", (w, _) =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                SceneObject o = w.CreateObject("npc" + i);
+                o.Transform.Position = new Vector3(5f + 0.3f * i, 0f, 5f);
+                agents[i] = o.AddComponent<NavAgent>();
+            }
+        });
+        (NavAgent odd, NavAgent other, NavAgent third) = (agents[0], agents[1], agents[2]);
+        odd.Radius = radius;
+
+        h.Step(10);
+
+        Assert.Equal(new Vector3(5f, 0f, 5f), odd.Transform.Position);
+        // The other two still keep apart from each other.
+        Assert.True(third.Transform.Position.X - other.Transform.Position.X >= other.Radius + third.Radius - 0.01f);
+        Assert.True(other.Transform.Position.X < 5.3f);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
     public void A_destination_or_warp_that_is_not_finite_gives_no_path_and_keeps_the_agent(float bad)
     {

@@ -13,16 +13,22 @@ public sealed class kx_PauseMenuUISounds : Component
 
     protected override void OnPointerEnter() => Play();
 
-    /// <summary>Plays <see cref="Sound"/> once at the listener's position; the time scale is the same afterwards.</summary>
+    /// <summary>
+    /// Plays <see cref="Sound"/> once at the listener's position. A time scale of 0 stays 0; any other time scale
+    /// is 1 afterwards.
+    /// </summary>
     public void Play()
     {
-        float before = Time.TimeScale;
+        bool paused = Time.TimeScale == 0f;
         Time.TimeScale = 1f;
         CameraRegistry cameras = Host.GetSystem<CameraRegistry>();
         Engine.Rendering.Camera? camera = cameras.Main ?? cameras.Current;
         Vector3 at = camera is not null ? camera.Transform.Position : Transform.Position;
         Host.GetSystem<AudioSystem>().PlayClipAtPoint(Sound, at);
-        // The scale goes back as it was: a hover must neither unpause nor speed up a slowed game.
-        Time.TimeScale = before;
+        // A hover must not unpause the game; any running game plays on at normal speed.
+        if (paused)
+        {
+            Time.TimeScale = 0f;
+        }
     }
 }

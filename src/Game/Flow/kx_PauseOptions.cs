@@ -145,9 +145,9 @@ public sealed class kx_PauseOptions : Component
         if (timeleft <= 0f)
         {
             float rate = accum / frames;
-            float shown = ShowRate(FPSFrames!, rate);
-            // The colour goes by the rate as printed, so "30.00 FPS" is never yellow for a hair below 30.
-            FPSFrames!.Colour = shown < 10f ? Slow : shown < 30f ? Middling : Fast;
+            ShowRate(FPSFrames!, rate);
+            // The colour goes by the rate itself, not by its rounded text: 9.996 shows "10.00 FPS" in red.
+            FPSFrames!.Colour = rate < 10f ? Slow : rate < 30f ? Middling : Fast;
             accum = 0f;
             frames = 0;
             timeleft = UpdateInterval;
@@ -155,14 +155,14 @@ public sealed class kx_PauseOptions : Component
     }
 
     // Prints the rate with two decimals into a stack buffer and replaces the text only when it reads differently,
-    // so a steady rate allocates nothing. Returns the rate as printed.
-    private static float ShowRate(UiText display, float rate)
+    // so a steady rate allocates nothing.
+    private static void ShowRate(UiText display, float rate)
     {
         Span<char> buffer = stackalloc char[64];
         if (!rate.TryFormat(buffer, out int digits, "F2", CultureInfo.InvariantCulture) || digits + 4 > buffer.Length)
         {
             display.Text = string.Format(CultureInfo.InvariantCulture, "{0:F2} FPS", rate);
-            return rate;
+            return;
         }
         " FPS".CopyTo(buffer[digits..]);
         ReadOnlySpan<char> text = buffer[..(digits + 4)];
@@ -170,6 +170,5 @@ public sealed class kx_PauseOptions : Component
         {
             display.Text = new string(text);
         }
-        return float.Parse(buffer[..digits], CultureInfo.InvariantCulture);
     }
 }

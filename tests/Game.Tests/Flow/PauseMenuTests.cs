@@ -245,17 +245,18 @@ public sealed class PauseMenuTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.5f)]
-    [InlineData(1f)]
-    public void A_hover_sound_plays_at_the_camera_and_leaves_the_time_scale_as_it_was(float scale)
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1f)]
+    public void A_hover_sound_plays_at_the_camera_keeps_a_time_scale_of_0_and_sets_any_other_to_1(float scale, float after)
     {
         using var l = new Level();
         l.H.Host.Time.TimeScale = scale;
         kx_PauseMenuUISounds sounds = l.Panel.GetComponentInChildren<kx_PauseMenuUISounds>(true)!;
         int before = l.H.Sound.Plays.Count;
         sounds.Play();
-        Assert.Equal(scale, l.H.Host.Time.TimeScale);
+        Assert.Equal(after, l.H.Host.Time.TimeScale);
         l.H.Step();
         Assert.Equal(before + 1, l.H.Sound.Plays.Count);
         Assert.Equal("ui-hover", l.H.Sound.Plays[^1].Clip.Name);

@@ -9,7 +9,7 @@ namespace Game.Tests.Flow;
 
 public sealed class PauseOptionsTests
 {
-    private static kx_PauseOptions Page(FlowHost h, bool withButtons = true)
+    private static kx_PauseOptions Page(FlowHost h, bool withButtons = true, float interval = 0.5f)
     {
         kx_PauseOptions? page = null;
         Template? button = withButtons ? h.Host.GetSystem<ContentSystem>().Library.LoadTemplate("flow/Resolution Button") : null;
@@ -18,6 +18,7 @@ public sealed class PauseOptionsTests
             SceneObject o = w.CreateObject("Pause Options", active: false);
             page = o.AddComponent<kx_PauseOptions>();
             page.FPSFrames = FlowHost.Text(w, "FPS");
+            page.UpdateInterval = interval;
             SceneObject panel = w.CreateObject("Resolutions");
             panel.AddComponent<UiGridLayout>();
             page.ResolutionPanel = panel.Transform;
@@ -64,11 +65,13 @@ public sealed class PauseOptionsTests
 
     [Theory]
     [InlineData(1f / 9.99f, "9.99 FPS", 1f, 0f, 0f)]
+    [InlineData(1f / 9.996f, "10.00 FPS", 1f, 0f, 0f)]
     [InlineData(1f / 10f, "10.00 FPS", 1f, 235f / 255f, 4f / 255f)]
     [InlineData(1f / 29.99f, "29.99 FPS", 1f, 235f / 255f, 4f / 255f)]
-    [InlineData(1f / 30f, "30.00 FPS", 0f, 1f, 0f)]
+    [InlineData(1f / 29.996f, "30.00 FPS", 1f, 235f / 255f, 4f / 255f)]
+    [InlineData(1f / 30.01f, "30.01 FPS", 0f, 1f, 0f)]
     [InlineData(1f / 60f, "60.00 FPS", 0f, 1f, 0f)]
-    public void The_frame_rate_shows_two_decimals_and_its_colour(float frame, string text, float r, float g, float b)
+    public void The_frame_rate_shows_two_decimals_and_is_coloured_by_the_rate_itself(float frame, string text, float r, float g, float b)
     {
         using var h = new FlowHost();
         kx_PauseOptions page = Page(h);
@@ -78,16 +81,16 @@ public sealed class PauseOptionsTests
     }
 
     [Fact]
-    public void A_rate_that_rounds_to_the_same_hundredth_but_prints_lower_is_shown_as_printed()
+    public void A_rate_of_exactly_30_is_green()
     {
+        // 1/30 s has no exact float, so the rate is built from exact frame times: one of 1/16 s (16 per second) and
+        // seven of 1/32 s (32 per second) average exactly 30 over an interval of exactly their sum.
         using var h = new FlowHost();
-        kx_PauseOptions page = Page(h);
-        h.StepSeconds(0.6f, 1f / 10f);
-        Assert.Equal("10.00 FPS", page.FPSFrames!.Text);
-        // 9.995 lies a hair below the midpoint as a float: it prints as 9.99, so the display is red.
-        h.StepSeconds(0.6f, 1f / 9.995f);
-        Assert.Equal("9.99 FPS", page.FPSFrames.Text);
-        Assert.Equal(new Vector4(1f, 0f, 0f, 1f), page.FPSFrames.Colour);
+        kx_PauseOptions page = Page(h, interval: 1f / 16f + 7f / 32f);
+        h.Step(1, 1f / 16f);
+        h.Step(7, 1f / 32f);
+        Assert.Equal("30.00 FPS", page.FPSFrames!.Text);
+        Assert.Equal(new Vector4(0f, 1f, 0f, 1f), page.FPSFrames.Colour);
     }
 
     [Fact]

@@ -3,7 +3,9 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Camera;
+using Game.Kit.Npc;
 using Game.Kit.Touch;
+using Game.Npc;
 
 namespace Game.Kit.FirstPerson;
 
@@ -55,10 +57,20 @@ public sealed class FpkPlayer : Component, IFpkHitPoints
     /// <summary>Game time of death (the restart follows <see cref="restartDelay"/> later).</summary>
     public float deathTime = -100f;
 
+    /// <summary>The prompts shown while the use ray points at a friendly NPC that stays, or that follows.</summary>
+    public string followPrompt = "Follow me";
+
+    /// <inheritdoc cref="followPrompt"/>
+    public string stayPrompt = "Stay here";
+
+    /// <summary>The scene's NPC registry, which the use action on plain ground asks to move the friendly NPCs.</summary>
+    public FpkNpcRegistry? npcRegistry;
+
     private FpkBody? _body;
     private FpkInput? _input;
     private PhysicsWorld? _physics;
     private IFpkUsable? _useTarget;
+    private CastHit _useHit;
     private int _useMask = PhysicsLayers.AllLayers;
     private bool _restartAsked;
 
@@ -112,24 +124,58 @@ public sealed class FpkPlayer : Component, IFpkHitPoints
     private void UpdateUse()
     {
         _useTarget = null;
-        if (useFrom is not null && _physics is not null
-            && _physics.RayCast(useFrom.Position, useFrom.Forward, out CastHit hit, useDistance, _useMask)
-            && hit.Object.GetComponentInParent<IFpkUsable>() is { } usable && usable.CanUse(this))
+        AI? npc = null;
+        bool pointed = useFrom is not null && _physics is not null
+            && _physics.RayCast(useFrom.Position, useFrom.Forward, out _useHit, useDistance, _useMask);
+        if (pointed)
         {
-            _useTarget = usable;
+            SceneObject struck = _useHit.Object;
+            if (struck.GetComponentInParent<IFpkUsable>() is { } usable && usable.CanUse(this))
+            {
+                _useTarget = usable;
+            }
+            else if (struck.GetComponentInParent<AI>() is { } ai && IsCommandable(ai))
+            {
+                npc = ai;
+            }
         }
-        useActive = _useTarget is not null;
-        usePrompt = _useTarget?.UsePrompt ?? "";
-        if (_input is null || _useTarget is null)
+        useActive = _useTarget is not null || npc is not null;
+        usePrompt = _useTarget?.UsePrompt ?? (npc is null ? "" : npc.followPlayer ? stayPrompt : followPrompt);
+        if (_input is null || !pointed)
         {
             return;
         }
         _input.Poll();
-        if (_input.usePress)
+        if (!_input.usePress)
+        {
+            return;
+        }
+        if (_useTarget is not null)
         {
             _body?.CancelSprint();
             _useTarget.Use(this);
         }
+        else if (npc is not null)
+        {
+            _body?.CancelSprint();
+            npc.CommandNPC();
+        }
+        else if (_useHit.Object.Layer == 0 && FindRegistry() is { } registry)
+        {
+            registry.MoveFriendlies(_useHit.Point);
+        }
+    }
+
+    /// <summary>A friendly NPC that takes follow and stay orders from the use action.</summary>
+    private static bool IsCommandable(AI ai) => ai.factionNum == 1 && ai.followOnUse && ai.IsActiveAndEnabled;
+
+    private FpkNpcRegistry? FindRegistry()
+    {
+        if (npcRegistry.IsNoneOrGone())
+        {
+            npcRegistry = World.FindByName(FpkNpcRegistry.ManagerName)?.GetComponent<FpkNpcRegistry>();
+        }
+        return npcRegistry;
     }
 
     /// <summary>

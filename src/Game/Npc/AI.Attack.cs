@@ -1,0 +1,261 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Maths;
+using Engine.Routines;
+
+namespace Game.Npc;
+
+// The engagement: alert lines and taunts, chasing, aiming, the shot cycle and the search for a lost target.
+public sealed partial class AI
+{
+    private const float LevelStartSeconds = 1f;
+    private const float AimTurnSpeed = 20f;
+    private const float AimTurnSeconds = 2f;
+    private const float BusyAfterShotSeconds = 2f;
+    private const float RandomRecoverySeconds = 0.75f;
+
+    /// <summary>
+    /// Timed routine, the engagement; a tick every 0.3 s (one frame right after the first
+    /// <see cref="InitializeAnim"/>). It voices an alert, then taunts; chases a heard target or one beyond shooting
+    /// range; within range turns toward the aim point and runs a <see cref="Shoot"/> cycle once facing it within
+    /// <see cref="shootAngle"/>; and runs to a lost target until <see cref="timeout"/>. It ends when the target is
+    /// gone, when a non-hunting NPC's target is beyond <see cref="attackRangeAmt"/>, or when the search time is over.
+    /// A hunter never gives up on distance or sight.
+    /// </summary>
+    public IEnumerator<Wait> AttackTarget()
+    {
+        int life = _life;
+        while (life == _life)
+        {
+            if (Time.SinceLevelLoad < LevelStartSeconds)
+            {
+                yield return Wait.Seconds(LevelStartSeconds);
+                if (life != _life)
+                {
+                    yield break;
+                }
+            }
+            if (target.IsNoneOrGone() || (TargetAIComponent is not null && !TargetAIComponent.IsActiveAndEnabled && !huntPlayer))
+            {
+                damaged = false;
+                heardPlayer = false;
+                heardTarget = false;
+                timeout = 0f;
+                TargetAIComponent = null;
+                yield break;
+            }
+
+            float now = Time.Now;
+            if (now > lastTauntTime + tauntDelay && Random.Value < tauntChance && (alertTaunt || alertSnds.Count == 0)
+                && tauntSnds.Count > 0)
+            {
+                PlayVoiceLine(tauntSnds, tauntVol);
+            }
+            if (!alertTaunt && alertSnds.Count > 0)
+            {
+                PlayVoiceLine(alertSnds, alertVol);
+                alertTaunt = true;
+            }
+
+            float dist = Vector3.Distance(myTransform!.Position, target!.Position);
+            if (huntPlayer)
+            {
+                InitializeAnim();
+                target = playerTransform;
+                speedAmt = runSpeed;
+                if (playerTransform is not null)
+                {
+                    TravelToPoint(playerTransform.Position);
+                }
+            }
+            else
+            {
+                if (heardPlayer && TargetIsPlayer())
+                {
+                    RunAfterTarget();
+                }
+                if (heardTarget)
+                {
+                    RunAfterTarget();
+                }
+                if (dist > attackRangeAmt)
+                {
+                    // The heard flags stay: the next watch tick starts this routine again, which ends at once and clears them.
+                    target = null;
+                    speedAmt = walkSpeed;
+                    yield break;
+                }
+            }
+            if (target is null)
+            {
+                yield return Wait.Frame;
+                continue;
+            }
+
+            Transform? lean = FPSWalker?.leanPoint;
+            lastVisibleTargetPosition = pursueTarget && lean is not null
+                ? lean.Position
+                : target.Position + target.Up * targetEyeHeight;
+            CanSeeTarget();
+
+            if (targetVisible)
+            {
+                timeout = now + SearchSeconds;
+                if (dist > shootRange)
+                {
+                    if (!huntPlayer)
+                    {
+                        SearchTarget();
+                    }
+                }
+                else
+                {
+                    if (!turning)
+                    {
+                        StopRoutine(nameof(RotateTowards));
+                        StartRoutine(RotateTowards(lastVisibleTargetPosition, AimTurnSpeed, AimTurnSeconds, true), nameof(RotateTowards));
+                    }
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    agent!.Speed = 0f;
+                }
+                InitializeAnim();
+                speedAmt = runSpeed;
+
+                if (dist < shootRange && FacingAngle() < shootAngle)
+                {
+                    if (attackFinished)
+                    {
+                        // The shot cycle runs inside this routine, which resumes right after it, as a wait for it would.
+                        IEnumerator<Wait> shot = Shoot();
+                        try
+                        {
+                            while (shot.MoveNext())
+                            {
+                                yield return shot.Current;
+                            }
+                        }
+                        finally
+                        {
+                            shot.Dispose();
+                        }
+                        if (life != _life)
+                        {
+                            yield break;
+                        }
+                    }
+                    else
+                    {
+                        StopOrder();
+                    }
+                }
+            }
+            else if (!huntPlayer && attackFinished)
+            {
+                if (timeout <= now)
+                {
+                    heardPlayer = false;
+                    heardTarget = false;
+                    alertTaunt = false;
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    agent!.Stopped = true;
+                    target = null;
+                    yield break;
+                }
+                InitializeAnim();
+                speedAmt = runSpeed;
+                SetSpeed(runSpeed);
+                SearchTarget();
+            }
+            yield return animInit ? Wait.Frame : Wait.Seconds(TickSeconds);
+        }
+    }
+
+    /// <summary>
+    /// Timed routine, one shot cycle: stops, shows "AnimState" 3 and sets the "Attack" trigger, waits
+    /// <see cref="delayShootTime"/>, fires through the NPC attack component (busy for 2 s from then), recovers for
+    /// <see cref="delayShootTime"/> plus a random [<see cref="shotDuration"/>, <see cref="shotDuration"/> + 0.75] s,
+    /// then shows "AnimState" 0. Travel orders are ignored until it ends.
+    /// </summary>
+    public IEnumerator<Wait> Shoot()
+    {
+        attackFinished = false;
+        speedAmt = 0f;
+        SetSpeed(0f);
+        if (agent is not null)
+        {
+            agent.Stopped = true;
+        }
+        SetAnimState(3);
+        AnimatorComponent?.SetTrigger(AttackTrigger);
+        yield return Wait.Seconds(delayShootTime);
+
+        NPCAttackComponent?.Fire();
+        if (cancelAttackTaunt)
+        {
+            vocalFx?.Stop();
+        }
+        attackTime = Time.Now + BusyAfterShotSeconds;
+        yield return Wait.Seconds(delayShootTime + Random.Range(shotDuration, shotDuration + RandomRecoverySeconds));
+
+        attackFinished = true;
+        SetAnimState(0);
+    }
+
+    /// <summary>
+    /// Sends the NPC running to its target's present position (a hunter is sent by the attack routine itself); a
+    /// target that is no longer valid ends the search instead. Nothing while a shot is under way.
+    /// </summary>
+    public void SearchTarget()
+    {
+        if (!attackFinished)
+        {
+            return;
+        }
+        if (target is not null && (TargetIsPlayer() || (TargetAIComponent is not null && TargetAIComponent.IsActiveAndEnabled)))
+        {
+            if (!huntPlayer)
+            {
+                speedAmt = runSpeed;
+                TravelToPoint(target.Position);
+            }
+        }
+        else
+        {
+            timeout = 0f;
+            damaged = false;
+        }
+    }
+
+    private void RunAfterTarget()
+    {
+        InitializeAnim();
+        speedAmt = runSpeed;
+        SearchTarget();
+    }
+
+    private bool TargetIsPlayer() =>
+        target is not null && (ReferenceEquals(target, playerTransform) || ReferenceEquals(target, FPSWalker?.leanPoint));
+
+    // Degrees between the NPC's facing and the level direction from its eyes to the aim point.
+    private float FacingAngle()
+    {
+        Transform me = myTransform!;
+        Vector3 eye = me.Position + me.Up * eyeHeight;
+        var flat = new Vector3(lastVisibleTargetPosition.X - eye.X, 0f, lastVisibleTargetPosition.Z - eye.Z);
+        return MathEx.Angle(me.Forward, flat);
+    }
+
+    // A taunt or alert line: its volume, a slightly varied pitch, a clip picked from the list (an unset one is silent).
+    private void PlayVoiceLine(List<AudioClip?> clips, float volume)
+    {
+        if (vocalFx is not null)
+        {
+            vocalFx.Volume = volume;
+            Voice(clips[Random.Range(0, clips.Count)]);
+        }
+        lastTauntTime = Time.Now;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Maths;
+using Engine.Routines;
+
+namespace Game.Npc;
+
+// Moving through the navigation agent: travel orders, the speed shown as animation state and footstep interval, turns
+// on the spot, the child model's yaw offset and the footsteps.
+public sealed partial class AI
+{
+    private const float ModelYawDegreesPerSecond = 180f;
+
+    /// <summary>Sends the agent to <paramref name="position"/> at <see cref="speedAmt"/>; ignored while a shot is under way.</summary>
+    public void TravelToPoint(Vector3 position)
+    {
+        if (!attackFinished || agent is null)
+        {
+            return;
+        }
+        agent.Destination = position;
+        agent.Stopped = false;
+        agent.Speed = speedAmt;
+        SetSpeed(speedAmt);
+    }
+
+    /// <summary>
+    /// Shows a speed: with a path, running ("AnimState" 2, footsteps every <see cref="runStepTime"/>) above
+    /// <see cref="walkSpeed"/>, walking (1, every <see cref="walkStepTime"/>) above 0; otherwise no footsteps, and
+    /// idle (0) unless a shot is under way or the last one was less than 2 s ago.
+    /// </summary>
+    public void SetSpeed(float speed)
+    {
+        bool moving = agent is not null && agent.HasPath;
+        if (speed > walkSpeed && moving)
+        {
+            SetAnimState(2);
+            stepInterval = runStepTime;
+        }
+        else if (speed > 0f && moving)
+        {
+            SetAnimState(1);
+            stepInterval = walkStepTime;
+        }
+        else
+        {
+            if (attackFinished && attackTime < Time.Now)
+            {
+                SetAnimState(0);
+            }
+            stepInterval = -1f;
+        }
+    }
+
+    /// <summary>
+    /// Timed routine, started under the name "RotateTowards": stops the agent and turns the NPC upright toward a point
+    /// every frame for at most <paramref name="turnTimer"/> seconds, or until <see cref="cancelRotate"/> is set. With
+    /// <paramref name="attacking"/> it faces the target's aim point; while pursuing a leaning player, the last known
+    /// aim point. A point exactly north or east of the NPC (no x or no z difference) ends the turn at once. The agent
+    /// stays stopped afterwards until the next travel order.
+    /// </summary>
+    public IEnumerator<Wait> RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        float start = Time.Now;
+        SetSpeed(0f);
+        if (agent is not null)
+        {
+            agent.Stopped = true;
+        }
+        try
+        {
+            while (Time.Now < start + turnTimer && !cancelRotate)
+            {
+                turning = true;
+                Vector3 face;
+                if (pursueTarget && FPSWalker?.leanPoint is { } lean)
+                {
+                    position = lean.Position;
+                    face = lastVisibleTargetPosition;
+                }
+                else if (attacking && target is not null
+                    && (ReferenceEquals(target, playerTransform) || (TargetAIComponent is not null && TargetAIComponent.IsActiveAndEnabled)))
+                {
+                    face = target.Position + target.Up * targetEyeHeight;
+                    lastVisibleTargetPosition = face;
+                }
+                else
+                {
+                    face = position;
+                    lastVisibleTargetPosition = face;
+                }
+
+                Transform me = myTransform!;
+                Vector3 at = me.Position;
+                float dx = face.X - at.X;
+                float dz = face.Z - at.Z;
+                if (dx == 0f || dz == 0f)
+                {
+                    break;
+                }
+                Quaternion toward = MathEx.LookRotation(new Vector3(dx, 0f, dz));
+                Quaternion turned = MathEx.Slerp(me.Rotation, toward, rotationSpeed * Time.Delta);
+                me.Rotation = MathEx.FromEuler(0f, MathEx.ToEuler(turned).Y, 0f);
+                yield return Wait.Frame;
+            }
+        }
+        finally
+        {
+            // However the turn ends (time up, cancelled, stopped, or its object switched off), it is no longer running.
+            turning = false;
+            cancelRotate = false;
+        }
+    }
+
+    /// <summary>
+    /// Timed routine, every frame for good: swings the child model's yaw offset toward <see cref="movingYaw"/> while
+    /// footsteps run, else toward <see cref="idleYaw"/>, by at most 180° per second.
+    /// </summary>
+    public IEnumerator<Wait> UpdateModelYaw()
+    {
+        while (true)
+        {
+            float wanted = stepInterval > 0f ? movingYaw : idleYaw;
+            yawAmt = MathEx.MoveTowards(yawAmt, wanted, ModelYawDegreesPerSecond * Time.Delta);
+            if (!objectWithAnims.IsNoneOrGone())
+            {
+                objectWithAnims!.LocalRotation = MathEx.AboutUp(yawAmt);
+            }
+            yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>
+    /// Timed routine for good: while moving (a positive <see cref="stepInterval"/>) it plays a random clip of
+    /// <see cref="footSteps"/> on the footstep source, then waits the interval; standing, it checks every frame.
+    /// </summary>
+    public IEnumerator<Wait> PlayFootSteps()
+    {
+        while (true)
+        {
+            if (footSteps.Count > 0 && stepInterval > 0f && footstepsFx is not null)
+            {
+                footstepsFx.Pitch = 1f;
+                footstepsFx.Volume = footStepVol;
+                AudioClip? clip = footSteps[Random.Range(0, footSteps.Count)];
+                footstepsFx.Clip = clip;
+                if (clip is not null)
+                {
+                    footstepsFx.Play();
+                }
+            }
+            yield return Wait.Seconds(stepInterval);
+        }
+    }
+}

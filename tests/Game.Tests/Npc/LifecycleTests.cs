@@ -32,8 +32,10 @@ public sealed class LifecycleTests
             n.vocalVol = 0.6f;
         }));
         arena.Host.StepSeconds(1f);
+        // The gun keeps a source of its own; the brain's are the two added at each enable.
         var sources = new List<AudioSource>();
         npc!.Object.GetComponents(sources);
+        sources.Remove(npc.GetComponent<Game.Kit.Npc.FpkNpcAttack>()!.audioSource!);
         Assert.Equal(2, sources.Count);
         Assert.Same(sources[0], npc.footstepsFx);
         Assert.Same(sources[1], npc.vocalFx);
@@ -50,6 +52,7 @@ public sealed class LifecycleTests
         arena.Host.StepSeconds(2f);
 
         npc.Object.GetComponents(sources);
+        sources.Remove(npc.GetComponent<Game.Kit.Npc.FpkNpcAttack>()!.audioSource!);
         Assert.Equal(4, sources.Count);
         Assert.Same(sources[2], npc.footstepsFx);
         Assert.Same(sources[3], npc.vocalFx);

@@ -44,7 +44,7 @@ internal sealed class NpcScene : IDisposable
     /// <summary>The aim height the NPCs use for the standing player.</summary>
     public float PlayerAim => 0.25f * Rig.Body.capsule!.Height;
 
-    /// <summary>Makes an NPC standing at <paramref name="at"/>, facing along -z, listed in the registry.</summary>
+    /// <summary>Makes an NPC standing at <paramref name="at"/>, facing along -z, listed in the registry (a working brain lists itself at its first frame).</summary>
     public AI Npc(string name, Vector3 at, int faction, bool brain = false)
     {
         SceneObject o = World.CreateObject(name);
@@ -60,7 +60,11 @@ internal sealed class NpcScene : IDisposable
         ai.Enabled = brain;
         o.AddComponent<FpkCharacterDamage>();
         o.AddComponent<FpkNpcAttack>();
-        Registry.npcs.Add(ai);
+        // A working brain registers itself at its first frame.
+        if (!brain)
+        {
+            Registry.npcs.Add(ai);
+        }
         _made.Add(ai);
         return ai;
     }

@@ -1,5 +1,6 @@
 using Game.Events;
 using Game.Flow;
+using Game.Kit.FirstPerson;
 
 namespace Game.Tests;
 
@@ -13,7 +14,7 @@ internal static class GameStatics
     {
         kx_PauseMenu.m_Pause = false;
         kx_PauseMenu.m_PauseState = PauseState.None;
-        kx_PauseOptions.Sensitivity = 5f;
+        FpkLookSensitivity.Value = FpkLookSensitivity.Start;
         GlobalMessageEventManager.instance = null;
     }
 }

@@ -5,6 +5,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Quality;
 using Engine.UI;
+using Game.Kit.FirstPerson;
 using Game.Kit.Touch;
 
 namespace Game.Flow;
@@ -44,8 +45,12 @@ public sealed class kx_PauseOptions : Component
     /// <summary>Seconds until the next update.</summary>
     public float timeleft;
 
-    /// <summary>Look sensitivity for the whole run; starts at 5, never stored.</summary>
-    public static float Sensitivity = 5f;
+    /// <summary>Look sensitivity for the whole run, kept by the first-person kit; starts at 5, never stored.</summary>
+    public static float Sensitivity
+    {
+        get => FpkLookSensitivity.Value;
+        set => FpkLookSensitivity.Value = value;
+    }
 
     private QualitySystem Quality => Host.GetSystem<QualitySystem>();
 

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Quality;
 using Engine.UI;
 using Game.Flow;
+using Game.Kit.FirstPerson;
 
 namespace Game.Tests.Flow;
 
@@ -161,6 +162,7 @@ public sealed class PauseOptionsTests
         Assert.Equal(0.6f, h.Audio.MasterVolume);
         page.UpdateSensitivity(8f);
         Assert.Equal(8f, kx_PauseOptions.Sensitivity);
+        Assert.Equal(8f, FpkLookSensitivity.Value);
         Assert.False(h.Host.Prefs.HasKey(QormKeys.Quality));
         Assert.False(h.Host.Prefs.HasKey(QormKeys.Volumen));
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Maths;
-using Game.Flow;
 
 namespace Game.Kit.FirstPerson;
 
@@ -13,10 +12,7 @@ namespace Game.Kit.FirstPerson;
 /// </summary>
 public sealed class FpkMouseLook : Component
 {
-    /// <summary>The pause options' look sensitivity when the program starts: at it the rig turns by <see cref="sensitivity"/>.</summary>
-    private const float PauseSensitivityAtStart = 5f;
-
-    /// <summary>Degrees of turn per unit of look axis, at the pause options' starting sensitivity.</summary>
+    /// <summary>Degrees of turn per unit of look axis, at the starting look sensitivity (<see cref="FpkLookSensitivity.Start"/>).</summary>
     public float sensitivity = 4f;
 
     /// <summary>Pitch limits in degrees (positive looks up).</summary>
@@ -103,8 +99,8 @@ public sealed class FpkMouseLook : Component
         if (_input is not null && _system is { CursorLock: CursorLock.Locked })
         {
             _input.Poll();
-            // The pause options' look sensitivity (5 by default) scales the rig's own factor.
-            float scale = sensitivity * kx_PauseOptions.Sensitivity / PauseSensitivityAtStart;
+            // The program-wide look sensitivity scales the rig's own factor.
+            float scale = sensitivity * FpkLookSensitivity.Value / FpkLookSensitivity.Start;
             horizontalDelta = _input.lookX * scale;
             verticalDelta = _input.lookY * scale;
         }

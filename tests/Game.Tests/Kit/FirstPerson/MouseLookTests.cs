@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Maths;
-using Game.Flow;
+using Game.Kit.FirstPerson;
 using Game.Kit.Touch;
 using Game.Tests.Kit.Touch;
 
@@ -45,15 +45,15 @@ public sealed class MouseLookTests
     [InlineData(5f, 20f)]
     [InlineData(10f, 40f)]
     [InlineData(2.5f, 10f)]
-    public void The_pause_options_sensitivity_scales_the_turn(float pauseSensitivity, float expectedYawTurn)
+    public void The_look_sensitivity_scales_the_turn(float lookSensitivity, float expectedYawTurn)
     {
         using var rig = new PlayerRig();
         rig.Host.StepSeconds(0.5f);
         rig.Host.Host.GetSystem<InputSystem>().CursorLock = CursorLock.Locked;
-        float before = kx_PauseOptions.Sensitivity;
+        float before = FpkLookSensitivity.Value;
         try
         {
-            kx_PauseOptions.Sensitivity = pauseSensitivity;
+            FpkLookSensitivity.Value = lookSensitivity;
             rig.Host.Step();
             float yaw = rig.Look.yaw;
             rig.Keys.MoveBy(new Vector2(50f, 0f));
@@ -62,7 +62,7 @@ public sealed class MouseLookTests
         }
         finally
         {
-            kx_PauseOptions.Sensitivity = before;
+            FpkLookSensitivity.Value = before;
         }
     }
 

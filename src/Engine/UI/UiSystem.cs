@@ -89,7 +89,7 @@ public sealed class UiSystem : EngineSystem
             float scale = canvas.ScaleFor(width, height);
             canvas.Scale = scale;
             var area = new ScreenRect(0f, 0f, width / scale, height / scale);
-            Visit(canvas.Object, -1, area, 1f, true, true, isRoot: true, hasSlot: false, default, scale);
+            Visit(canvas.Object, new UiInherited(-1, area, 1f, true, true, scale), slot: null);
         }
     }
 
@@ -154,8 +154,11 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    private void Visit(SceneObject o, int parent, ScreenRect parentUnits, float alpha, bool interactable, bool blocks,
-        bool isRoot, bool hasSlot, ScreenRect slot, float scale)
+    /// <summary>
+    /// Places <paramref name="o"/> and its active subtree: in the <paramref name="slot"/> its parent's layout gave
+    /// it, else by its own rect within the parent's area.
+    /// </summary>
+    private void Visit(SceneObject o, in UiInherited from, ScreenRect? slot)
     {
         UiRect? rect = null;
         UiGraphic? graphic = null;
@@ -189,17 +192,21 @@ public sealed class UiSystem : EngineSystem
             }
         }
 
-        ScreenRect units = isRoot ? parentUnits : hasSlot ? slot : rect?.Resolve(parentUnits) ?? parentUnits;
-        if (!isRoot)
+        ScreenRect units = from.Units;
+        if (!from.IsRoot)
         {
-            units = Moved(units, o.Transform, rect?.Pivot ?? new Vector2(0.5f, 0.5f));
+            units = Moved(slot ?? rect?.Resolve(units) ?? units, o.Transform, rect?.Pivot ?? new Vector2(0.5f, 0.5f));
         }
+        float alpha = from.Alpha;
+        bool interactable = from.Interactable;
+        bool blocks = from.BlocksRaycasts;
         if (group is not null)
         {
             alpha *= group.Alpha;
             interactable &= group.Interactable;
             blocks &= group.BlocksRaycasts;
         }
+        float scale = from.Scale;
         ScreenRect pixels = units.Scaled(scale);
         rect?.ScreenRect = pixels;
         if (_nodeCount == _nodes.Length)
@@ -215,7 +222,7 @@ public sealed class UiSystem : EngineSystem
             Alpha = alpha,
             Scale = scale,
             BlocksRaycasts = blocks,
-            Parent = parent,
+            Parent = from.Parent,
         };
         if (control is not null)
         {
@@ -224,6 +231,7 @@ public sealed class UiSystem : EngineSystem
             control.UpdateLook();
         }
 
+        var down = new UiInherited(index, units, alpha, interactable, blocks, scale);
         Transform t = o.Transform;
         ScreenRect inner = layout?.Inner(units) ?? default;
         float cursor = 0f;
@@ -237,13 +245,12 @@ public sealed class UiSystem : EngineSystem
             }
             if (layout is null)
             {
-                Visit(child, index, units, alpha, interactable, blocks, false, false, default, scale);
+                Visit(child, down, slot: null);
             }
             else
             {
                 Vector2 size = child.GetComponent<UiRect>()?.Size ?? Vector2.Zero;
-                ScreenRect childSlot = layout.Place(placed++, inner, size, ref cursor);
-                Visit(child, index, units, alpha, interactable, blocks, false, true, childSlot, scale);
+                Visit(child, down, layout.Place(placed++, inner, size, ref cursor));
             }
         }
     }

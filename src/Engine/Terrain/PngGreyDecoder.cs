@@ -7,6 +7,11 @@ namespace Engine.Terrain;
 /// Reads the first channel of a PNG image (grey, grey with alpha, RGB or RGBA; 8 or 16 bits; not interlaced, no
 /// palette) as fractions 0 to 1, rows from the top. The data is inflated with the framework's zlib.
 /// </summary>
+/// <remarks>
+/// Ours rather than StbImageSharp's: that package's public decoders give 8 bits per channel (its float decoder adds
+/// a 2.2 gamma to those), its 16-bit path is an unsafe internal-style call whose buffer has no public free, and it
+/// reads no PGM at all, so 16-bit height maps would lose their smoothness.
+/// </remarks>
 internal static class PngGreyDecoder
 {
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];

@@ -125,6 +125,10 @@ public abstract class Collider : Component
                 into.Add(b.ToV());
                 into.Add(c.ToV());
             }
+            else if (s is TerrainChunkShape chunk)
+            {
+                chunk.CollectWorldTriangles(into);
+            }
             else if (s is OwnedBoxShape box && s.RigidBody is { } body)
             {
                 Vector3 half = box.Size.ToV() * 0.5f;

@@ -8,7 +8,8 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The solid surface of the <see cref="TerrainTile"/> on the same object: two triangles per cell, front faces up,
-/// on a static body at the tile's corner. Rays hit it from above only.
+/// on a static body at the tile's corner, in blocks of cells that look their triangles up in the height grid.
+/// Rays hit it from above only.
 /// </summary>
 public sealed class ColliderTerrain : Collider
 {
@@ -23,38 +24,14 @@ public sealed class ColliderTerrain : Collider
         {
             return;
         }
-        int n = map.Resolution;
-        Vector2 cell = map.CellSize;
-        var vertices = new JVector[n * n];
-        for (int z = 0; z < n; z++)
+        var grid = new HeightGrid(map);
+        const int block = TerrainChunkShape.BlockCells;
+        for (int z = 0; z < grid.Cells; z += block)
         {
-            for (int x = 0; x < n; x++)
+            for (int x = 0; x < grid.Cells; x += block)
             {
-                vertices[z * n + x] = new JVector(x * cell.X, map.GetHeight(x, z), z * cell.Y);
+                into.Add(new TerrainChunkShape(this, grid, x, z, Math.Min(x + block, grid.Cells), Math.Min(z + block, grid.Cells)));
             }
-        }
-        int[] indices = new int[(n - 1) * (n - 1) * 6];
-        int k = 0;
-        for (int z = 0; z < n - 1; z++)
-        {
-            for (int x = 0; x < n - 1; x++)
-            {
-                int a = z * n + x;
-                int b = a + 1;
-                int c = a + n;
-                int d = c + 1;
-                indices[k++] = a;
-                indices[k++] = c;
-                indices[k++] = b;
-                indices[k++] = b;
-                indices[k++] = c;
-                indices[k++] = d;
-            }
-        }
-        var mesh = new TriangleMesh(vertices, indices, true);
-        for (int i = 0; i < mesh.Indices.Length; i++)
-        {
-            into.Add(new OwnedTriangleShape(this, mesh, i));
         }
     }
 

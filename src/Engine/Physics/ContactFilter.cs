@@ -7,12 +7,16 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The one filter the simulation consults for every pair, possibly from worker threads: trigger volumes never make
-/// contacts, nor do layers the matrix keeps apart or pairs set to ignore each other. Contacts that pass go through
+/// contacts, nor do layers the matrix keeps apart or pairs set to ignore each other. A pair with a terrain block
+/// gets its contacts from the block's triangles here and goes no further. Other contacts that pass go through
 /// Jitter2's triangle-edge filter, which stops bodies snagging on the inner edges of meshes.
 /// </summary>
-internal sealed class ContactFilter(PhysicsLayers layers) : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class ContactFilter(PhysicsLayers layers, Jitter2.World world) : IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly TriangleEdgeCollisionFilter _edges = new();
+
+    /// <summary>The length of the step being simulated, for the terrain's speculative contacts.</summary>
+    public float StepSeconds { get; set; }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -20,7 +24,27 @@ internal sealed class ContactFilter(PhysicsLayers layers) : IBroadPhaseFilter, I
         {
             return true;
         }
-        return CanTouch(layers, a.Owner, b.Owner);
+        if (!CanTouch(layers, a.Owner, b.Owner))
+        {
+            return false;
+        }
+        if (proxyA is TerrainChunkShape chunkA)
+        {
+            if (proxyB is RigidBodyShape other and not TerrainChunkShape)
+            {
+                chunkA.Collide(world, other, StepSeconds);
+            }
+            return false;
+        }
+        if (proxyB is TerrainChunkShape chunkB)
+        {
+            if (proxyA is RigidBodyShape other)
+            {
+                chunkB.Collide(world, other, StepSeconds);
+            }
+            return false;
+        }
+        return true;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>

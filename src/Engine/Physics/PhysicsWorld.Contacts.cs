@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
             }
             JQuaternion oa = own.Orientation;
             JVector pa = own.Position;
-            if (NarrowPhase.Overlap(mine, shape, oa, ob, pa, pb))
+            if (shape is TerrainChunkShape chunk ? chunk.Overlaps(mine, oa, pa, mine.WorldBoundingBox) : NarrowPhase.Overlap(mine, shape, oa, ob, pa, pb))
             {
                 return true;
             }
@@ -105,7 +105,9 @@ public sealed partial class PhysicsWorld
             foreach (Arbiter arbiter in body.Contacts)
             {
                 ArbiterKey key = arbiter.Handle.Data.Key;
-                if (_byShapeId.TryGetValue(key.Key1, out Collider? x) && _byShapeId.TryGetValue(key.Key2, out Collider? y))
+                // Terrain contacts are keyed per triangle: the key names the block's shape above its triangle number.
+                if (_byShapeId.TryGetValue(TerrainChunkShape.ShapeOfKey(key.Key1), out Collider? x)
+                    && _byShapeId.TryGetValue(TerrainChunkShape.ShapeOfKey(key.Key2), out Collider? y))
                 {
                     _solidPairs.Add(ColliderPair.Solid(x, y));
                 }

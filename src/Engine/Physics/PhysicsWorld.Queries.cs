@@ -129,13 +129,21 @@ public sealed partial class PhysicsWorld
         }
         JVector o = origin.ToJ();
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        DynamicTree.SweepCastFilterPre? pre = _qMask == PhysicsLayers.AllLayers ? null : _sweepPre;
-        if (!_sim.DynamicTree.SweepCastSphere(radius, o, dir, max, pre, _sweepPostFirst, out IDynamicTreeProxy? proxy,
-                out _, out JVector pointB, out JVector normal, out float lambda) || proxy is not IColliderShape s)
+        DynamicTree.SweepCastFilterPre? pre = _qMask == PhysicsLayers.AllLayers ? SweepPreAllLayers() : _sweepPre;
+        bool found = _sim.DynamicTree.SweepCastSphere(radius, o, dir, max, pre, _sweepPostFirst, out IDynamicTreeProxy? proxy,
+            out _, out JVector pointB, out JVector normal, out float lambda);
+        Collider? owner = found ? (proxy as IColliderShape)?.Owner : null;
+        JQuaternion identity = JQuaternion.Identity;
+        if (SweepTerrain(new SphereSupport(radius), identity, o, dir, owner is null ? max : lambda,
+                out JVector terrainPoint, out JVector terrainNormal, out float terrainDistance, out Collider? terrain))
+        {
+            (pointB, normal, lambda, owner) = (terrainPoint, terrainNormal, terrainDistance, terrain);
+        }
+        if (owner is null)
         {
             return false;
         }
-        hit = new CastHit(pointB.ToV(), SafeNormal(-normal), lambda, s.Owner);
+        hit = new CastHit(pointB.ToV(), SafeNormal(-normal), lambda, owner);
         return true;
     }
 
@@ -170,9 +178,14 @@ public sealed partial class PhysicsWorld
         JQuaternion up = JQuaternion.Identity;
         bool found = _sim.DynamicTree.SweepCastCapsule(radius, halfLength, up, c, d, distance, _sweepPre, _sweepPostFirst,
             out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector n, out float lambda);
+        other = found ? (proxy as IColliderShape)?.Owner : null;
+        if (SweepTerrain(new CapsuleSupport(radius, halfLength), up, c, d, other is null ? distance : lambda,
+                out JVector terrainPoint, out JVector terrainNormal, out float terrainDistance, out Collider? terrain))
+        {
+            (pointB, n, lambda, other, found) = (terrainPoint, terrainNormal, terrainDistance, terrain, true);
+        }
         _qMover = null;
         _qSkipBody = null;
-        other = (proxy as IColliderShape)?.Owner;
         travelled = found ? lambda : distance;
         normal = found ? SafeNormal(-n) : Vector3.Zero;
         point = pointB.ToV();
@@ -199,7 +212,8 @@ public sealed partial class PhysicsWorld
         _rayPre = Accept;
         _rayPostFirst = AcceptRayHit;
         _rayPostAll = RecordHit;
-        _sweepPre = Accept;
+        _sweepPre = AcceptSweep;
+        _skipTerrain = proxy => proxy is not TerrainChunkShape;
         _sweepPostFirst = AcceptSweepHit;
     }
 
@@ -297,7 +311,10 @@ public sealed partial class PhysicsWorld
             }
             JQuaternion orientation = body.Orientation;
             JVector position = body.Position;
-            if (!NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position))
+            bool overlaps = shape is TerrainChunkShape chunk
+                ? chunk.Overlaps(sphere, identity, c, box)
+                : NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position);
+            if (!overlaps)
             {
                 continue;
             }

@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     protected internal override void OnAttach()
     {
         _sim = new Jitter2.World();
-        _filter = new ContactFilter(Layers);
+        _filter = new ContactFilter(Layers, _sim);
         _sim.BroadPhaseFilter = _filter;
         _sim.NarrowPhaseFilter = _filter;
         if (Host.Options.Deterministic)
@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         SyncForQuery();
         ApplyForces(stepSeconds);
         _stepping = true;
+        _filter.StepSeconds = stepSeconds;
         try
         {
             _sim.Step(stepSeconds, _multiThread);
@@ -326,6 +327,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             _byShapeId[s.ShapeId] = c;
         }
+        NoteTerrainShapes(c, added: true);
         if (c.IsTrigger && c.Shapes.Count > 0)
         {
             _triggers.Add(c);
@@ -364,6 +366,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             _byShapeId.Remove(s.ShapeId);
         }
+        NoteTerrainShapes(c, added: false);
         if (c.OwnBody is not null)
         {
             _sim.Remove(c.OwnBody);

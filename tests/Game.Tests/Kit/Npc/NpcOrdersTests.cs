@@ -120,6 +120,35 @@ public sealed class NpcOrdersTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void A_friend_with_a_single_move_to_line_says_it_every_time(bool first)
+    {
+        AI friend = null!;
+        var line = NpcArena.Clip("going");
+        using var a = new NpcArena(a => friend = a.Npc("Friend", new Vector3(0f, 0f, -20f), n =>
+        {
+            n.factionNum = 1;
+            if (first)
+            {
+                n.moveToFx1 = line;
+            }
+            else
+            {
+                n.moveToFx2 = line;
+            }
+        }), manager: true);
+        a.Host.StepSeconds(0.5f);
+        for (int i = 0; i < 12; i++)
+        {
+            friend.followPlayer = true;
+            a.Registry!.MoveFriendlies(new Vector3(i, 0f, -10f));
+            a.Host.Step();
+        }
+        Assert.Equal(12, a.PlaysOf(line).Count);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void A_move_trigger_sends_its_NPC_once_and_turns_it_to_the_player_on_arrival(bool run)
     {
         AI friend = null!;

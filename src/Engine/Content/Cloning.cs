@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content.Compiler;
 using Engine.Core;
 
 namespace Engine.Content;

@@ -1,3 +1,5 @@
+using Engine.Content.Compiler;
+
 namespace Engine.Content;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Engine.Content.Compiler;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Scenes;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine.Content.Compiler;
 using Engine.Core;
 
 namespace Engine.Content;

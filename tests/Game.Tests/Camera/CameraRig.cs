@@ -5,7 +5,6 @@ using Engine.Input;
 using Engine.Physics;
 using Game.Camera;
 using Game.Kit.FirstPerson;
-using Game.Tests.Events;
 using RenderCamera = Engine.Rendering.Camera;
 
 namespace Game.Tests.Camera;

@@ -2,7 +2,6 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Game.Camera;
 using Game.Kit.FirstPerson;
-using Game.Tests.Events;
 
 namespace Game.Tests.Camera;
 

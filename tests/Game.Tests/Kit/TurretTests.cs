@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Physics;
 using Game.Kit.Hazards;
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Kit;
 

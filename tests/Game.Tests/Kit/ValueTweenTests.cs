@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Game.Kit.Tween;
-using Game.Tests.Events;
 
 namespace Game.Tests.Kit;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Maths;
 using Game.Kit.Tween;
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

@@ -1,7 +1,6 @@
 using Engine.Animation;
 using Engine.Diagnostics;
 using Game.Events;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

@@ -3,7 +3,6 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

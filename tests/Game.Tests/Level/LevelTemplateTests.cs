@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

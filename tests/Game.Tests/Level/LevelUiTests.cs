@@ -4,7 +4,6 @@ using Engine.Input;
 using Engine.UI;
 using Game.Events;
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

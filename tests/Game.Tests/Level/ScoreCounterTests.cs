@@ -1,5 +1,4 @@
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

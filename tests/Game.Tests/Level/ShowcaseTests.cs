@@ -9,7 +9,6 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Events;
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

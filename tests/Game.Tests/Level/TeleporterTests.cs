@@ -4,7 +4,6 @@ using Engine.Maths;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

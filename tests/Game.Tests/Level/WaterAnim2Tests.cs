@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Rendering;
 using Game.Level;
-using Game.Tests.Events;
 
 namespace Game.Tests.Level;
 

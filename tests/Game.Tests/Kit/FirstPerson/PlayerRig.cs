@@ -6,7 +6,6 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Camera;
 using Game.Kit.FirstPerson;
-using Game.Tests.Events;
 
 namespace Game.Tests.Kit.FirstPerson;
 

@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Game.Kit.Hud;
-using Game.Tests.Events;
 using Game.Kit.FirstPerson;
 
 namespace Game.Tests.Kit.FirstPerson;

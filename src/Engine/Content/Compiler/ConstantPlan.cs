@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>An immutable value (number, text, vector, enumeration, template, asset) shared by every build.</summary>
 internal sealed class ConstantPlan(object? value) : ValuePlan

@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>A nested plain class, struct or record: made new, then its authored members are set.</summary>
 internal sealed class RecordPlan(Func<object> factory, MemberBinding[] members, ValuePlan[] values) : ValuePlan

@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Events;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>
 /// Copies a live object tree: names, tags, layers, own active flags, local poses and components, with every data

@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>How content writes a value of a member's type, found once per type (assets, lists and records are told apart later).</summary>
 internal enum ValueShape

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>
 /// How a clone starts its copy of a nested record before its data members are copied in. Only a class content can

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Engine.Core;
 using Engine.Events;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>Which classes count as nested plain records: made from JSON objects, and copied (not shared) by clones.</summary>
 internal static class DataTypes

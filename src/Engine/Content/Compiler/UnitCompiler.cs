@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Engine.Core;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>
 /// Reads one scene or template file into a <see cref="CompiledUnit"/>: first every object and template instance

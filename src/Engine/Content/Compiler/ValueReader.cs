@@ -5,7 +5,7 @@ using System.Text.Json;
 using Engine.Core;
 using Engine.Maths;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>
 /// Turns one authored JSON value into a checked plan for a member of a given type: numbers, booleans, texts,

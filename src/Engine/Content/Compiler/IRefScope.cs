@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>The objects a file's references may name: ids resolved to object numbers, with their component classes.</summary>
 internal interface IRefScope

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>A list whose elements are produced in order, made new for every build.</summary>
 internal sealed class ListPlan(Type elementType, ValuePlan[] items) : ValuePlan

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Engine.Core;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>The cached <see cref="ValueShape"/> of each type, with the type a nullable wraps.</summary>
 internal static class ValueShapes

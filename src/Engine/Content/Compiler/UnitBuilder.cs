@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Diagnostics;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>
 /// Builds the objects of a compiled file inside a world build: objects with their names, flags and local poses,

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>A component of an object in a compiled file: its class, its enabled flag and its authored values.</summary>
 internal sealed class ComponentEntry(TypeSchema schema, Func<object> factory)

@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>
 /// A scene or template file read and checked: its objects flattened (template instances expanded), parents first

@@ -5,7 +5,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Game.Events;
 
-namespace Game.Tests.Events;
+namespace Game.Tests;
 
 /// <summary>
 /// A headless host for game tests. The message-bus manager is static for the whole run, so the host starts

@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>An array whose elements are produced in order, made new for every build.</summary>
 internal sealed class ArrayPlan(Type elementType, ValuePlan[] items) : ValuePlan

@@ -1,7 +1,7 @@
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>
 /// One data member of a class that content can set: a public field, or a public property with a public setter, or

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>
 /// A reference to an object of the same build (by its number), its transform, one of its components (by its place

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>
 /// Colour values in content: <see cref="Vector4"/> and any struct with R, G, B and A members and a constructor of

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Diagnostics;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>The objects of one build and the offset that turns a plan's local object numbers into theirs.</summary>
 internal sealed class BuildContext(SceneObject[] objects, Log log)

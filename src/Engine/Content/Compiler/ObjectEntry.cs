@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>One object of a compiled file: everything needed to build it, with its parent as a number in the file.</summary>
 internal sealed class ObjectEntry(string id)

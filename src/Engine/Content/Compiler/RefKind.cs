@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>What a reference to a scene object stands for in the field that holds it.</summary>
 internal enum RefKind

@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>A scene-wired event: a new event of the member's type holding the authored calls, logging to the host.</summary>
 internal sealed class EventPlan(Func<object> factory, CallPlan[] calls) : ValuePlan

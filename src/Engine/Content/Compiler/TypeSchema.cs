@@ -3,7 +3,7 @@ using System.Linq.Expressions;
 using System.Reflection;
 using Engine.Core;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>
 /// The data members of one class (a component or a nested plain record) and how to make an instance, found once per

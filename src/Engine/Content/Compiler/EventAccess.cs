@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Engine.Diagnostics;
 using Engine.Events;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>Reads and fills the calls of scene-wired events of any kind (<see cref="SceneEvent"/>, <see cref="SceneEvent{T}"/> and their subclasses).</summary>
 internal static class EventAccess

@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>
 /// A checked field value, ready to produce: constants are made once when the file is read; lists, records, events

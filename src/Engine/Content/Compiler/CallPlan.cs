@@ -1,6 +1,6 @@
 using Engine.Events;
 
-namespace Engine.Content;
+namespace Engine.Content.Compiler;
 
 /// <summary>One authored call of a scene-wired event, checked against the target class when the file was read.</summary>
 internal sealed class CallPlan(RefPlan target, string? componentType, string method, ValuePlan? argument, bool dynamic)

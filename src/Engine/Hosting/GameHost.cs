@@ -16,7 +16,9 @@ public sealed class GameHost : IDisposable
     private readonly List<EngineSystem> _systems = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
     private readonly FileLogSink? _fileLog;
+    private readonly FrameSections _sections;
     private EngineSystem[] _ordered = [];
+    private SystemPhases _phases = new();
     private bool _disposed;
 
     public GameHost(HostOptions? options = null)
@@ -40,6 +42,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(World, Log, Time);
         CodeScenes = new CodeSceneSource(World);
         Scenes.AddSource(CodeScenes);
+        _sections = new FrameSections(Profiler);
     }
 
     public HostOptions Options { get; }
@@ -62,6 +65,9 @@ public sealed class GameHost : IDisposable
     public CodeSceneSource CodeScenes { get; }
 
     public DebugDraw Debug { get; } = new();
+
+    /// <summary>Times each part of the frame and each system's phases while switched on (off by default).</summary>
+    public FrameProfiler Profiler { get; } = new();
 
     /// <summary>True until a quit was asked for and the frame that asked ended.</summary>
     public bool IsRunning { get; private set; } = true;
@@ -93,70 +99,69 @@ public sealed class GameHost : IDisposable
         _systems.Add(system);
         _systemsByType[system.GetType()] = system;
         _ordered = [.. _systems.OrderBy(x => x.Order)];
+        _phases = new SystemPhases(_ordered, _sections.For);
         system.OnAttach();
     }
 
     /// <summary>Runs one frame of the given real duration in seconds.</summary>
     public void RunFrame(float realDelta)
     {
+        FrameProfiler p = Profiler;
+        p.BeginFrame();
+        SystemPhases phases = _phases;
+        long logic = p.Start();
+
+        long t = logic;
         Time.BeginFrame(realDelta);
         Debug.Clear();
-        EngineSystem[] systems = _ordered;
-        foreach (EngineSystem s in systems)
-        {
-            Guard(s, static x => x.OnFrameStart());
-        }
+        RunSystems(phases, SystemPhase.FrameStart);
+        t = p.Lap(_sections.FrameStart, t);
         World.RunFirstFrameHooks();
+        t = p.Lap(_sections.FirstFrameHooks, t);
 
         int steps = Time.TakeFixedSteps();
         for (int i = 0; i < steps; i++)
         {
+            long hooks = p.Start();
             World.RunHooks(World.PhysicsStepHooks, HookKind.PhysicsStep);
-            foreach (EngineSystem s in systems)
-            {
-                try
-                {
-                    s.OnFixedStep(GameTime.FixedStepSeconds);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"{s.GetType().Name} fixed step");
-                }
-            }
+            p.Stop(_sections.PhysicsStepHooks, hooks);
+            RunSystems(phases, SystemPhase.FixedStep);
         }
+        t = p.Lap(_sections.Physics, t);
 
-        foreach (EngineSystem s in systems)
-        {
-            Guard(s, static x => x.OnBeforeFrameHooks());
-        }
+        RunSystems(phases, SystemPhase.BeforeFrameHooks);
+        t = p.Lap(_sections.BeforeFrameHooks, t);
         World.RunHooks(World.FrameHooks, HookKind.Frame);
+        t = p.Lap(_sections.FrameHooks, t);
         World.Routines.RunPass();
-        foreach (EngineSystem s in systems)
-        {
-            Guard(s, static x => x.OnAfterRoutines());
-        }
+        t = p.Lap(_sections.Routines, t);
+        RunSystems(phases, SystemPhase.AfterRoutines);
+        t = p.Lap(_sections.AfterRoutines, t);
         World.RunHooks(World.GuiHooks, HookKind.Gui);
+        t = p.Lap(_sections.GuiHooks, t);
         if (Debug.Enabled)
         {
             World.RunDebugDraw(Debug);
         }
-        foreach (EngineSystem s in systems)
-        {
-            Guard(s, static x => x.OnRender());
-        }
+        t = p.Lap(_sections.DebugDrawing, t);
+        p.Stop(_sections.Logic, logic);
+        RunSystems(phases, SystemPhase.Render);
+        t = p.Lap(_sections.Render, t);
 
+        logic = t;
         World.FlushDestroyed();
         Scenes.ApplyPending();
         World.FlushDestroyed();
         World.Compact();
+        long prefs = p.Lap(_sections.DestructionAndLoads, t);
         if (Prefs.IsDirty)
         {
             Prefs.Save();
         }
-        foreach (EngineSystem s in systems)
-        {
-            Guard(s, static x => x.OnEndFrame());
-        }
+        p.Stop(_sections.Preferences, prefs);
+        RunSystems(phases, SystemPhase.EndFrame);
+        p.Stop(_sections.EndOfFrame, t);
+        p.Stop(_sections.Logic, logic);
         if (App.QuitRequested)
         {
             IsRunning = false;
@@ -174,20 +179,58 @@ public sealed class GameHost : IDisposable
         Prefs.Save();
         foreach (EngineSystem s in _ordered)
         {
-            Guard(s, static x => x.OnShutdown());
+            try
+            {
+                s.OnShutdown();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, s.GetType().Name);
+            }
         }
         _fileLog?.Dispose();
     }
 
-    private void Guard(EngineSystem s, Action<EngineSystem> phase)
+    /// <summary>Calls the phase's hook of each system that overrides it; an exception is logged and ends only that call.</summary>
+    private void RunSystems(SystemPhases phases, SystemPhase phase)
     {
-        try
+        foreach (SystemCall call in phases[phase])
         {
-            phase(s);
+            long start = Profiler.Start();
+            try
+            {
+                Call(call.System, phase);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, phase == SystemPhase.FixedStep ? $"{call.System.GetType().Name} fixed step" : call.System.GetType().Name);
+            }
+            Profiler.Stop(call.Section, start);
         }
-        catch (Exception e)
+    }
+
+    private static void Call(EngineSystem system, SystemPhase phase)
+    {
+        switch (phase)
         {
-            Log.Exception(e, $"{s.GetType().Name}");
+            case SystemPhase.FrameStart:
+                system.OnFrameStart();
+                break;
+            case SystemPhase.FixedStep:
+                system.OnFixedStep(GameTime.FixedStepSeconds);
+                break;
+            case SystemPhase.BeforeFrameHooks:
+                system.OnBeforeFrameHooks();
+                break;
+            case SystemPhase.AfterRoutines:
+                system.OnAfterRoutines();
+                break;
+            case SystemPhase.Render:
+                system.OnRender();
+                break;
+            case SystemPhase.EndFrame:
+                system.OnEndFrame();
+                break;
         }
     }
 }

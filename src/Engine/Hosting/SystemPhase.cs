@@ -1,0 +1,12 @@
+namespace Engine.Hosting;
+
+/// <summary>The parts of a frame in which <see cref="EngineSystem"/>s are called, in frame order.</summary>
+internal enum SystemPhase
+{
+    FrameStart,
+    FixedStep,
+    BeforeFrameHooks,
+    AfterRoutines,
+    Render,
+    EndFrame,
+}

@@ -31,6 +31,10 @@ internal sealed class DesktopApp : IDisposable
     private RaylibAudioBackend? _audio;
     private ScriptRunner? _script;
     private FrameStats? _stats;
+    private ProfilerOverlay _overlay = null!;
+    private ProfilerSection _windowInput = null!;
+    private ProfilerSection _overlayDrawing = null!;
+    private ProfilerSection _present = null!;
 
     private DesktopApp(DesktopOptions options) => _options = options;
 
@@ -71,9 +75,15 @@ internal sealed class DesktopApp : IDisposable
         _host.AddSystem(new AudioSystem(_options.LogSounds ? new LoggedAudioBackend(_audio, log) : _audio));
         _host.GetSystem<TextureStore>();
         _host.GetSystem<ContentSystem>();
+        FrameProfiler profiler = _host.Profiler;
+        _overlayDrawing = profiler.Add("Profiler overlay", profiler.Frame, 1);
+        _present = profiler.Add("Present", profiler.Frame, 1);
+        _windowInput = profiler.Add("Window input", profiler.Frame, 1);
+        _overlay = new ProfilerOverlay(profiler, new TextPainter(renderer.Fonts));
         if (_options.Stats)
         {
-            _stats = new FrameStats(log, renderer);
+            _stats = new FrameStats(log, renderer, profiler);
+            profiler.Enabled = true;
         }
         SampleScene.Register(_host.CodeScenes);
         LoadStartScene();
@@ -124,14 +134,21 @@ internal sealed class DesktopApp : IDisposable
 
     private void RunLoop()
     {
+        FrameProfiler profiler = _host.Profiler;
         while (_host.IsRunning && !Raylib.WindowShouldClose())
         {
+            // Measured frames run from one host frame to the next: the window's input is the last part of each.
+            long t = profiler.Start();
             _input.BeginFrame();
             _script?.Update(Raylib.GetTime());
             bool screenshotKey = HandleWindowKeys();
+            profiler.Stop(_windowInput, t);
 
             Raylib.BeginDrawing();
             _host.RunFrame(Raylib.GetFrameTime());
+            t = profiler.Start();
+            _overlay.Draw(Raylib.GetTime());
+            t = profiler.Lap(_overlayDrawing, t);
             if (_script?.ScreenshotPath is string path)
             {
                 ScreenCapture.Save(path, _host.Log);
@@ -142,13 +159,23 @@ internal sealed class DesktopApp : IDisposable
                 ScreenCapture.Save(ScreenCapture.PicturesPath(), _host.Log);
             }
             ScreenCapture.EndDrawing();
+            profiler.Stop(_present, t);
             _stats?.Add(Raylib.GetFrameTime());
         }
     }
 
-    /// <summary>F11 and Alt+Enter switch full screen, F3 debug drawing; returns true when F12 asks for a screenshot.</summary>
+    /// <summary>
+    /// F11 and Alt+Enter switch full screen, F3 debug drawing, F4 the profiler overlay (the profiler runs while it is
+    /// shown, and always with --stats); returns true when F12 asks for a screenshot.
+    /// </summary>
     private bool HandleWindowKeys()
     {
+        if (_input.IsKeyPressed(KeyboardKey.F4))
+        {
+            _overlay.Visible = !_overlay.Visible;
+            _host.Profiler.Enabled = _overlay.Visible || _stats is not null;
+            _host.Log.Info($"Profiler overlay {(_overlay.Visible ? "on" : "off")}.");
+        }
         if (_input.IsKeyPressed(KeyboardKey.F3))
         {
             _host.Debug.Enabled = !_host.Debug.Enabled;

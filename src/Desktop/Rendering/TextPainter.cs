@@ -68,6 +68,32 @@ internal sealed unsafe class TextPainter
         }
     }
 
+    /// <summary>One line of text from <paramref name="x"/>, <paramref name="y"/> (its top left), with no layout.</summary>
+    public void DrawLine(ReadOnlySpan<char> text, float x, float y, float size, Vector4 colour)
+    {
+        Font font = _fonts.For(size);
+        float scale = size / Math.Max(1, font.BaseSize);
+        float spacing = _fonts.IsBuiltIn ? size / 10f : 0f;
+        Color tint = Colours.ToRaylib(colour);
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = Next(text, ref i);
+            if (cp != ' ')
+            {
+                Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), size, tint);
+            }
+            x += Advance(font, cp) * scale + spacing;
+        }
+    }
+
+    /// <summary>The width in pixels of one line of text at the size.</summary>
+    public float MeasureLine(ReadOnlySpan<char> text, float size)
+    {
+        Font font = _fonts.For(size);
+        float scale = size / Math.Max(1, font.BaseSize);
+        return Measure(text, 0, text.Length, font, scale, _fonts.IsBuiltIn ? size / 10f : 0f);
+    }
+
     private void BreakLines(string text, Font font, float scale, float spacing, float maxWidth)
     {
         _lines.Clear();
@@ -113,7 +139,7 @@ internal sealed unsafe class TextPainter
         _lines.Add((lineStart, text.Length));
     }
 
-    private static float Measure(string text, int start, int end, Font font, float scale, float spacing)
+    private static float Measure(ReadOnlySpan<char> text, int start, int end, Font font, float scale, float spacing)
     {
         float w = 0f;
         for (int i = start; i < end;)
@@ -130,9 +156,9 @@ internal sealed unsafe class TextPainter
         return advance != 0 ? advance : font.Recs[g].Width;
     }
 
-    private static int Next(string text, ref int i)
+    private static int Next(ReadOnlySpan<char> text, ref int i)
     {
-        Rune.DecodeFromUtf16(text.AsSpan(i), out Rune r, out int used);
+        Rune.DecodeFromUtf16(text[i..], out Rune r, out int used);
         i += Math.Max(1, used);
         return r.Value;
     }

@@ -7,6 +7,8 @@ namespace Desktop.Windowing;
 internal sealed class RaylibScreenBackend : IScreenBackend
 {
     private readonly GameWindow _window;
+    private int _refreshRate;
+    private bool _refreshRateKnown;
 
     public RaylibScreenBackend(GameWindow window) => _window = window;
 
@@ -16,7 +18,23 @@ internal sealed class RaylibScreenBackend : IScreenBackend
 
     public bool IsFullScreen => _window.IsFullScreen;
 
-    public int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+    /// <summary>
+    /// The current monitor's refresh rate. Finding the monitor and its mode asks the display server several times
+    /// (about 0.7 ms under Xvfb), and the engine reads the screen every frame, so the rate is read again only after
+    /// the window was resized or changed mode.
+    /// </summary>
+    public int RefreshRate
+    {
+        get
+        {
+            if (!_refreshRateKnown || Raylib.IsWindowResized())
+            {
+                _refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                _refreshRateKnown = true;
+            }
+            return _refreshRate;
+        }
+    }
 
     public Engine.Quality.Resolution Monitor
     {
@@ -36,13 +54,18 @@ internal sealed class RaylibScreenBackend : IScreenBackend
     }
 
     /// <summary>raylib cannot pick a refresh rate: the display keeps its own.</summary>
-    public void SetResolution(int width, int height, bool fullScreen, int refreshRate) => _window.SetResolution(width, height, fullScreen);
+    public void SetResolution(int width, int height, bool fullScreen, int refreshRate)
+    {
+        _window.SetResolution(width, height, fullScreen);
+        _refreshRateKnown = false;
+    }
 
     public void SetFullScreen(bool fullScreen)
     {
         if (fullScreen != _window.IsFullScreen)
         {
             _window.SetFullScreen(fullScreen);
+            _refreshRateKnown = false;
         }
     }
 }

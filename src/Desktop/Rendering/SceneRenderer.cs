@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Rendering;
 using Raylib_cs;
@@ -28,6 +29,13 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     private RenderRegistry _registry = null!;
     private CameraRegistry _cameras = null!;
     private int _groupsUsed;
+    private FrameProfiler _profiler = null!;
+    private ProfilerSection _skySection = null!;
+    private ProfilerSection _meshSection = null!;
+    private ProfilerSection _terrainSection = null!;
+    private ProfilerSection _seeThroughSection = null!;
+    private ProfilerSection _uiSection = null!;
+    private ProfilerSection _debugSection = null!;
 
     /// <summary>Drawn last in the render phase.</summary>
     public override int Order => 1000;
@@ -70,6 +78,14 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         _ui = new UiPainter(Host, Textures, new TextPainter(Fonts));
         _registry = Host.GetSystem<RenderRegistry>();
         _cameras = Host.GetSystem<CameraRegistry>();
+        _profiler = Host.Profiler;
+        ProfilerSection mine = Host.ProfilerSectionOf(this, SystemPhase.Render);
+        _skySection = _profiler.Add("Sky", mine);
+        _meshSection = _profiler.Add("Mesh renderers", mine);
+        _terrainSection = _profiler.Add("Terrain", mine);
+        _seeThroughSection = _profiler.Add("See-through", mine);
+        _uiSection = _profiler.Add("UI and GUI labels", mine);
+        _debugSection = _profiler.Add("Debug lines", mine);
     }
 
     protected override void OnRender() => Draw();
@@ -82,8 +98,10 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         int h = Math.Max(1, Raylib.GetRenderHeight());
         Atmosphere air = _registry.Atmosphere ?? _defaultAir;
         DrawCalls = 0;
+        long t = _profiler.Start();
         Raylib.ClearBackground(Colours.ToRaylib(air.SkyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, w, h, Colours.ToRaylib(air.SkyTop), Colours.ToRaylib(air.SkyHorizon));
+        t = _profiler.Lap(_skySection, t);
 
         EngineCamera? camera = _cameras.Main;
         _cameras.Current = camera;
@@ -94,15 +112,20 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
             Begin3D(camera, w, h);
             _shader.SetFrame(_registry.Lights, air, camera.Transform.Position);
             DrawRenderers(camera.Transform.Position);
+            t = _profiler.Lap(_meshSection, t);
             Terrain.Draw(this);
+            t = _profiler.Lap(_terrainSection, t);
             DrawSeeThrough();
             End3D();
+            t = _profiler.Lap(_seeThroughSection, t);
         }
         _ui.Draw();
+        t = _profiler.Lap(_uiSection, t);
         if (Host.Debug.Enabled && camera is not null)
         {
             DrawDebug(camera, w, h);
         }
+        _profiler.Stop(_debugSection, t);
     }
 
     /// <summary>Draws one mesh with the plain lighting shader; for scene drawers inside the 3D pass.</summary>

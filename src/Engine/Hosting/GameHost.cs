@@ -88,6 +88,12 @@ public sealed class GameHost : IDisposable
     public T? FindSystem<T>() where T : EngineSystem =>
         _systemsByType.TryGetValue(typeof(T), out EngineSystem? s) ? (T)s : null;
 
+    /// <summary>
+    /// The profiler section that times the system in the phase, for a system that times parts of its own work
+    /// beneath it.
+    /// </summary>
+    public ProfilerSection ProfilerSectionOf(EngineSystem system, SystemPhase phase) => _sections.For(system, phase);
+
     /// <summary>Attaches a system made by the caller (one with backends to set up, say).</summary>
     public void AddSystem(EngineSystem system)
     {

@@ -1,7 +1,7 @@
 namespace Engine.Hosting;
 
 /// <summary>The parts of a frame in which <see cref="EngineSystem"/>s are called, in frame order.</summary>
-internal enum SystemPhase
+public enum SystemPhase
 {
     FrameStart,
     FixedStep,

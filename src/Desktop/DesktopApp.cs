@@ -196,6 +196,7 @@ internal sealed class DesktopApp : IDisposable
             _window.SavePreferences(_host.Prefs);
         }
         _host?.Dispose();
+        _overlay?.Dispose();
         _audio?.Dispose();
         _window?.Dispose();
         ScreenCapture.RemoveScratch();

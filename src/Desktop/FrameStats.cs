@@ -19,6 +19,7 @@ internal sealed class FrameStats
     private float _elapsed;
     private float _longest;
     private int _frames;
+    private long _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
     public FrameStats(Log log, SceneRenderer renderer, FrameProfiler profiler)
     {
@@ -36,10 +37,13 @@ internal sealed class FrameStats
         {
             return;
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
         _log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Frame time: mean {_elapsed / _frames * 1000f:F2} ms, longest {_longest * 1000f:F2} ms, {_frames / _elapsed:F1} frames per second; "
-            + $"{_renderer.DrawCalls} draw calls, terrain chunks {_renderer.Terrain.ChunksDrawn} drawn and {_renderer.Terrain.ChunksCulled} culled"));
+            + $"{_renderer.DrawCalls} draw calls, terrain chunks {_renderer.Terrain.ChunksDrawn} drawn and {_renderer.Terrain.ChunksCulled} culled; "
+            + $"{allocated} bytes allocated"));
         LogProfile();
+        _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _elapsed = 0f;
         _longest = 0f;
         _frames = 0;

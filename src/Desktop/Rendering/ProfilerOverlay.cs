@@ -8,10 +8,11 @@ namespace Desktop.Rendering;
 /// <summary>
 /// The frame profiler's table drawn over the game (switched with F4): one row per section, indented under its part
 /// of the frame, with the last frame's, the median and the longest milliseconds over the profiler's window. The
-/// figures are refreshed a few times a second so they can be read; between refreshes the same text is drawn again.
-/// Allocates nothing per frame (only when the profiler gains sections).
+/// figures are refreshed a few times a second so they can be read. The table is drawn into a texture at each refresh
+/// (some 1,500 glyphs) and that texture over each frame, so showing it costs one quad per frame. Allocates nothing
+/// per frame (only when the profiler gains sections).
 /// </summary>
-internal sealed class ProfilerOverlay
+internal sealed class ProfilerOverlay : IDisposable
 {
     /// <summary>Seconds of real time between two refreshes of the figures.</summary>
     public const double RefreshSeconds = 0.25;
@@ -23,7 +24,8 @@ internal sealed class ProfilerOverlay
     private const float ColumnWidth = 64f;
     private const int FigureLength = 12;
 
-    private static readonly Vector4 Panel = new(0f, 0f, 0f, 0.72f);
+    private static readonly Vector4 Panel = new(0f, 0f, 0f, 1f);
+    private static readonly Color SeeThrough = new(255, 255, 255, 190);
     private static readonly Vector4 Heading = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 Plain = new(0.82f, 0.86f, 0.9f, 1f);
     private static readonly Vector4 Heavy = new(1f, 0.8f, 0.3f, 1f);
@@ -39,6 +41,7 @@ internal sealed class ProfilerOverlay
     private int _rows = -1;
     private float _nameWidth;
     private double _nextRefresh;
+    private RenderTexture2D _table;
 
     public ProfilerOverlay(FrameProfiler profiler, TextPainter text)
     {
@@ -67,12 +70,26 @@ internal sealed class ProfilerOverlay
         if (realNow >= _nextRefresh)
         {
             Refresh(sections);
+            DrawTable(sections);
             _nextRefresh = realNow + RefreshSeconds;
         }
+        // Render textures are stored bottom row first.
+        Raylib.DrawTextureRec(_table.Texture, new Rectangle(0, 0, _table.Texture.Width, -_table.Texture.Height), Vector2.Zero, SeeThrough);
+    }
 
-        float width = Margin * 2 + _nameWidth + ColumnWidth * ColumnNames.Length;
-        float height = Margin * 2 + RowHeight * (sections.Count + 2);
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, width, height), Colours.ToRaylib(Panel));
+    public void Dispose()
+    {
+        if (_table.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_table);
+            _table = default;
+        }
+    }
+
+    private void DrawTable(IReadOnlyList<ProfilerSection> sections)
+    {
+        Raylib.BeginTextureMode(_table);
+        Raylib.ClearBackground(Colours.ToRaylib(Panel));
         float y = Margin;
         _text.DrawLine(_title.AsSpan(0, _titleLength), Margin, y, TextSize, Heading);
         y += RowHeight;
@@ -93,6 +110,7 @@ internal sealed class ProfilerOverlay
             }
             y += RowHeight;
         }
+        Raylib.EndTextureMode();
     }
 
     private void Layout(IReadOnlyList<ProfilerSection> sections)
@@ -104,6 +122,10 @@ internal sealed class ProfilerOverlay
             _nameWidth = MathF.Max(_nameWidth, s.Depth * Indent + _text.MeasureLine(s.Name, TextSize));
         }
         _nameWidth = MathF.Max(_nameWidth, 200f) + Margin;
+        int width = (int)MathF.Ceiling(Margin * 2 + _nameWidth + ColumnWidth * ColumnNames.Length);
+        int height = (int)MathF.Ceiling(Margin * 2 + RowHeight * (_rows + 2));
+        Dispose();
+        _table = Raylib.LoadRenderTexture(width, height);
         while (_figures.Count < _rows * ColumnNames.Length)
         {
             _figures.Add(new char[FigureLength]);

@@ -17,6 +17,13 @@ public abstract partial class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> body, string? name = null) => World.Routines.Start(this, body, name);
 
+    /// <summary>
+    /// Starts a routine owned by this component, like <see cref="StartRoutine(IEnumerator{Wait}, string?)"/>, but
+    /// gives no handle: it is stopped by its name or with all of this component's routines, and nothing can wait for
+    /// it. Its bookkeeping is used again after it ends, so starting one allocates nothing in steady play.
+    /// </summary>
+    public void StartDetachedRoutine(IEnumerator<Wait> body, string? name = null) => World.Routines.StartDetached(this, body, name);
+
     /// <summary>Starts the routine method of this component with the given name and arguments, under that name.</summary>
     public Routine StartRoutine(string methodName, params object?[] args)
     {

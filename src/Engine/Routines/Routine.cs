@@ -15,9 +15,9 @@ public sealed class Routine
     /// <summary>A handle that has already ended, returned when a routine cannot start.</summary>
     public static Routine Finished { get; } = new(null, null, null) { IsDone = true };
 
-    public Component? Owner { get; }
+    public Component? Owner { get; internal set; }
 
-    public string? Name { get; }
+    public string? Name { get; internal set; }
 
     public bool IsDone { get; internal set; }
 
@@ -41,4 +41,7 @@ public sealed class Routine
     internal int OwnerSlot { get; set; } = -1;
 
     internal List<Routine>? Waiters { get; set; }
+
+    /// <summary>Started without a handle: once ended, the scheduler uses this object again for a later start.</summary>
+    internal bool Detached { get; set; }
 }

@@ -18,6 +18,7 @@ public sealed class RoutineScheduler
     private readonly GameTime _time;
     private readonly Log _log;
     private Routine?[] _items = new Routine?[64];
+    private readonly Stack<Routine> _detached = new();
     private int _count;
     private int _holes;
     private bool _inPass;
@@ -39,7 +40,41 @@ public sealed class RoutineScheduler
             body.Dispose();
             return Routine.Finished;
         }
-        var r = new Routine(owner, body, name);
+        return Run(new Routine(owner, body, name));
+    }
+
+    /// <summary>
+    /// Starts a routine whose handle nobody keeps: its bookkeeping object comes from the ones detached routines left
+    /// when they ended, so a start allocates nothing once a few have run.
+    /// </summary>
+    internal void StartDetached(Component owner, IEnumerator<Wait> body, string? name)
+    {
+        if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
+        {
+            _log.Warning($"Routine '{name ?? "(unnamed)"}' not started: '{owner.Object.Name}' is inactive or destroyed.");
+            body.Dispose();
+            return;
+        }
+        if (!_detached.TryPop(out Routine? r))
+        {
+            r = new Routine(owner, body, name);
+        }
+        r.Owner = owner;
+        r.Body = body;
+        r.Name = name;
+        r.IsDone = false;
+        r.StopRequested = false;
+        r.Running = false;
+        r.WaitKind = WaitKind.Frame;
+        r.ResumeAt = 0;
+        r.WaitFrame = 0;
+        r.Detached = true;
+        Run(r);
+    }
+
+    private Routine Run(Routine r)
+    {
+        Component owner = r.Owner!;
         List<Routine> owned = owner.Routines;
         r.OwnerSlot = owned.Count;
         owned.Add(r);
@@ -262,6 +297,13 @@ public sealed class RoutineScheduler
         r.Awaited = null;
         List<Routine>? waiters = r.Waiters;
         r.Waiters = null;
+        if (r.Detached)
+        {
+            // Nobody holds a detached routine's handle, so nobody can wait for it: its object is free again.
+            r.Owner = null;
+            _detached.Push(r);
+            return;
+        }
         if (waiters is null)
         {
             return;

@@ -15,6 +15,9 @@ public sealed partial class AI
     private const float BusyAfterShotSeconds = 2f;
     private const float RandomRecoverySeconds = 0.75f;
 
+    // Shot bodies for reuse: an engaged NPC shoots every second or two.
+    private readonly List<ShotRoutine> _shots = [];
+
     /// <summary>
     /// Timed routine, the engagement; a tick every 0.3 s (one frame right after the first
     /// <see cref="InitializeAnim"/>). It voices an alert, then taunts; chases a heard target or one beyond shooting
@@ -114,7 +117,7 @@ public sealed partial class AI
                     if (!turning)
                     {
                         StopRoutine(nameof(RotateTowards));
-                        StartRoutine(RotateTowards(lastVisibleTargetPosition, AimTurnSpeed, AimTurnSeconds, true), nameof(RotateTowards));
+                        StartDetachedRoutine(RotateTowards(lastVisibleTargetPosition, AimTurnSpeed, AimTurnSeconds, true), nameof(RotateTowards));
                     }
                     speedAmt = 0f;
                     SetSpeed(0f);
@@ -181,6 +184,18 @@ public sealed partial class AI
     /// </summary>
     public IEnumerator<Wait> Shoot()
     {
+        ShotRoutine? shot = ReusableRoutine.FindFree(_shots);
+        if (shot is null)
+        {
+            shot = new ShotRoutine(this);
+            _shots.Add(shot);
+        }
+        return shot.Start();
+    }
+
+    // Wind-up: stopped, "AnimState" 3 and the "Attack" trigger.
+    private void BeginShot()
+    {
         attackFinished = false;
         speedAmt = 0f;
         SetSpeed(0f);
@@ -190,16 +205,22 @@ public sealed partial class AI
         }
         SetAnimState(3);
         AnimatorComponent?.SetTrigger(AttackTrigger);
-        yield return Wait.Seconds(delayShootTime);
+    }
 
+    // The fire call; returns the seconds of recovery that follow it.
+    private float FireShot()
+    {
         NPCAttackComponent?.Fire();
         if (cancelAttackTaunt)
         {
             vocalFx?.Stop();
         }
         attackTime = Time.Now + BusyAfterShotSeconds;
-        yield return Wait.Seconds(delayShootTime + Random.Range(shotDuration, shotDuration + RandomRecoverySeconds));
+        return delayShootTime + Random.Range(shotDuration, shotDuration + RandomRecoverySeconds);
+    }
 
+    private void EndShot()
+    {
         attackFinished = true;
         SetAnimState(0);
     }
@@ -257,5 +278,40 @@ public sealed partial class AI
             Voice(clips[Random.Range(0, clips.Count)]);
         }
         lastTauntTime = Time.Now;
+    }
+
+    /// <summary>The state of one shot cycle; used again once the cycle is over.</summary>
+    private sealed class ShotRoutine(AI ai) : ReusableRoutine
+    {
+        private int _step;
+
+        public ShotRoutine Start()
+        {
+            Begin();
+            _step = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!InUse)
+            {
+                return false;
+            }
+            switch (_step++)
+            {
+                case 0:
+                    ai.BeginShot();
+                    Current = Wait.Seconds(ai.delayShootTime);
+                    return true;
+                case 1:
+                    Current = Wait.Seconds(ai.FireShot());
+                    return true;
+                default:
+                    ai.EndShot();
+                    Dispose();
+                    return false;
+            }
+        }
     }
 }

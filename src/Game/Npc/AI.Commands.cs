@@ -29,7 +29,7 @@ public sealed partial class AI
             if (attackFinished && !turning && playerTransform is not null)
             {
                 StopRoutine(nameof(RotateTowards));
-                StartRoutine(RotateTowards(playerTransform.Position, CommandTurnSpeed, CommandTurnSeconds, false), nameof(RotateTowards));
+                StartDetachedRoutine(RotateTowards(playerTransform.Position, CommandTurnSpeed, CommandTurnSeconds, false), nameof(RotateTowards));
             }
             bool jokeOn = jokeFx is not null && now <= jokePlaying + jokeFx.Length;
             if (followPlayer)

@@ -12,6 +12,9 @@ public sealed partial class AI
 {
     private const float ModelYawDegreesPerSecond = 180f;
 
+    // Turn bodies for reuse: a turn starts every couple of seconds while the NPC aims.
+    private readonly List<TurnRoutine> _turns = [];
+
     /// <summary>Sends the agent to <paramref name="position"/> at <see cref="speedAmt"/>; ignored while a shot is under way.</summary>
     public void TravelToPoint(Vector3 position)
     {
@@ -62,55 +65,53 @@ public sealed partial class AI
     /// </summary>
     public IEnumerator<Wait> RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
     {
-        float start = Time.Now;
-        SetSpeed(0f);
-        if (agent is not null)
+        TurnRoutine? turn = ReusableRoutine.FindFree(_turns);
+        if (turn is null)
         {
-            agent.Stopped = true;
+            turn = new TurnRoutine(this);
+            _turns.Add(turn);
         }
-        try
-        {
-            while (Time.Now < start + turnTimer && !cancelRotate)
-            {
-                turning = true;
-                Vector3 face;
-                if (pursueTarget && FPSWalker?.leanPoint is { } lean)
-                {
-                    position = lean.Position;
-                    face = lastVisibleTargetPosition;
-                }
-                else if (attacking && target is not null
-                    && (ReferenceEquals(target, playerTransform) || (TargetAIComponent is not null && TargetAIComponent.IsActiveAndEnabled)))
-                {
-                    face = target.Position + target.Up * targetEyeHeight;
-                    lastVisibleTargetPosition = face;
-                }
-                else
-                {
-                    face = position;
-                    lastVisibleTargetPosition = face;
-                }
+        return turn.Start(position, rotationSpeed, turnTimer, attacking);
+    }
 
-                Transform me = myTransform!;
-                Vector3 at = me.Position;
-                float dx = face.X - at.X;
-                float dz = face.Z - at.Z;
-                if (dx == 0f || dz == 0f)
-                {
-                    break;
-                }
-                Quaternion toward = MathEx.LookRotation(new Vector3(dx, 0f, dz));
-                Quaternion turned = MathEx.Slerp(me.Rotation, toward, rotationSpeed * Time.Delta);
-                me.Rotation = MathEx.FromEuler(0f, MathEx.ToEuler(turned).Y, 0f);
-                yield return Wait.Frame;
-            }
-        }
-        finally
+    // One frame of a turn: false when the turn is over (time up, cancelled, or nothing to turn toward).
+    private bool TurnStep(ref Vector3 position, float rotationSpeed, float turnTimer, float start, bool attacking)
+    {
+        if (Time.Now >= start + turnTimer || cancelRotate)
         {
-            // However the turn ends (time up, cancelled, stopped, or its object switched off), it is no longer running.
-            turning = false;
-            cancelRotate = false;
+            return false;
         }
+        turning = true;
+        Vector3 face;
+        if (pursueTarget && FPSWalker?.leanPoint is { } lean)
+        {
+            position = lean.Position;
+            face = lastVisibleTargetPosition;
+        }
+        else if (attacking && target is not null
+            && (ReferenceEquals(target, playerTransform) || (TargetAIComponent is not null && TargetAIComponent.IsActiveAndEnabled)))
+        {
+            face = target.Position + target.Up * targetEyeHeight;
+            lastVisibleTargetPosition = face;
+        }
+        else
+        {
+            face = position;
+            lastVisibleTargetPosition = face;
+        }
+
+        Transform me = myTransform!;
+        Vector3 at = me.Position;
+        float dx = face.X - at.X;
+        float dz = face.Z - at.Z;
+        if (dx == 0f || dz == 0f)
+        {
+            return false;
+        }
+        Quaternion toward = MathEx.LookRotation(new Vector3(dx, 0f, dz));
+        Quaternion turned = MathEx.Slerp(me.Rotation, toward, rotationSpeed * Time.Delta);
+        me.Rotation = MathEx.FromEuler(0f, MathEx.ToEuler(turned).Y, 0f);
+        return true;
     }
 
     /// <summary>
@@ -151,6 +152,60 @@ public sealed partial class AI
                 }
             }
             yield return Wait.Seconds(stepInterval);
+        }
+    }
+
+    /// <summary>The state of one turn on the spot; used again once the turn is over.</summary>
+    private sealed class TurnRoutine(AI ai) : ReusableRoutine
+    {
+        private Vector3 _position;
+        private float _rotationSpeed;
+        private float _turnTimer;
+        private bool _attacking;
+        private float _start;
+        private bool _started;
+
+        public TurnRoutine Start(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+        {
+            Begin();
+            _position = position;
+            _rotationSpeed = rotationSpeed;
+            _turnTimer = turnTimer;
+            _attacking = attacking;
+            _started = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!InUse)
+            {
+                return false;
+            }
+            if (!_started)
+            {
+                _started = true;
+                _start = ai.Time.Now;
+                ai.SetSpeed(0f);
+                if (ai.agent is not null)
+                {
+                    ai.agent.Stopped = true;
+                }
+            }
+            if (!ai.TurnStep(ref _position, _rotationSpeed, _turnTimer, _start, _attacking))
+            {
+                Dispose();
+                return false;
+            }
+            Current = Wait.Frame;
+            return true;
+        }
+
+        // However the turn ends (time up, cancelled, stopped, or its object switched off), it is no longer running.
+        protected override void OnEnd()
+        {
+            ai.turning = false;
+            ai.cancelRotate = false;
         }
     }
 }

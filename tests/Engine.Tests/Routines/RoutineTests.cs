@@ -74,6 +74,28 @@ public sealed class RoutineTests
         public void Fail() => throw new InvalidOperationException("invoked failure");
     }
 
+    /// <summary>A body that waits one frame and ends, ready to run again after each end.</summary>
+    private sealed class OneFrame : IEnumerator<Wait>
+    {
+        private int _step;
+
+        public int Ends { get; private set; }
+
+        public Wait Current => Wait.Frame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext() => _step++ == 0;
+
+        public void Reset() => _step = 0;
+
+        public void Dispose()
+        {
+            Ends++;
+            _step = 0;
+        }
+    }
+
     private static (HeadlessHost Host, Runner Runner) Setup()
     {
         var h = new HeadlessHost();
@@ -660,5 +682,36 @@ public sealed class RoutineTests
         Assert.False(turn.IsDone);
         npc.Object.SetActive(false);
         Assert.True(turn.IsDone);
+    }
+
+    [Fact]
+    public void A_detached_routine_runs_stops_by_name_and_its_bookkeeping_is_used_again_without_allocating()
+    {
+        (HeadlessHost h, Runner r) = Setup();
+        using (h)
+        {
+            r.StartDetachedRoutine(r.Named("d", 5), "detached");
+            h.Step(2);
+            Assert.Equal(["d", "d", "d"], r.Steps);
+            r.StopRoutine("detached");
+            h.Step(2);
+            Assert.Equal(3, r.Steps.Count);
+            Assert.Equal(0, h.World.Routines.ActiveCount);
+
+            var body = new OneFrame();
+            for (int i = 0; i < 10; i++)
+            {
+                r.StartDetachedRoutine(body, "again");
+                h.Step();
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                r.StartDetachedRoutine(body, "again");
+                h.Step();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(110, body.Ends);
+        }
     }
 }

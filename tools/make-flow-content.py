@@ -436,7 +436,7 @@ def main_menu():
     ui.label("gameTitle", main, "FIRST-PERSON\nACTION", 40, (0, 24), (400, 110), (0.5, 0), (0.5, 0), "#FFE9A8")
     for i, (caption, calls) in enumerate([
             ("PLAY", [call("menu", "Qorm_Manager", "ChangeWindow", 1)]),
-            ("OPTIONS", [call("menu", "Qorm_Manager", "ChangeWindow", 2), call("optionsWindow", "Qorm_Options", "WndowAnimation", True)]),
+            ("OPTIONS", [call("menu", "Qorm_Manager", "ChangeWindow", 2), call("settings", "Qorm_Options", "WndowAnimation", True)]),
             ("ABOUT", [call("menu", "Qorm_Manager", "ChangeWindow", 3)]),
             ("QUIT", [call("menu", "Qorm_Manager", "ShowDialog", 0)])]):
         ui.button("main" + caption.title(), main, caption, (0, 170 + i * 76), (320, 56), calls, (0.5, 0), (0.5, 0), font=24)
@@ -449,11 +449,9 @@ def main_menu():
            name="Level Panel")
     ui.button("levelsBack", levels, "BACK", (-20, -16), (180, 44), [call("menu", "Qorm_Manager", "ChangeWindow", 0)], (1, 1), (1, 1), font=20)
 
-    # Window 2: the options window, opened over the main window.
-    opts = ui.add("optionsWindow", canvas, [
-        rect((640, 600), (-60, 0), (1, 0.5), (1, 0.5)), image("#141C28F0"), {"type": "UiCanvasGroup"},
-        {"type": "AnimationController", "fields": {"ControllerName": "page", "UpdateMode": "RealTime"}},
-        {"type": "kx_AnimationEventHelper"},
+    # The options window's settings live on an object of their own that is active from the start, so the stored
+    # volume and full-screen choice apply when the menu starts, not only once the window is first opened.
+    ui.add("settings", None, [
         {"type": "Qorm_Options", "fields": {
             "Anim": {"ref": "optionsWindow", "component": "AnimationController"},
             "AnimCN": {"ref": "namePanel", "component": "AnimationController"},
@@ -465,7 +463,13 @@ def main_menu():
             "blendWeightsText": {"ref": "blendValue", "component": "UiText"},
             "ResolutionText": {"ref": "resolutionValue", "component": "UiText"},
             "VolumenSlider": {"ref": "volume", "component": "UiSlider"},
-            "FullScreenToggle": {"ref": "fullScreen", "component": "UiToggle"}}},
+            "FullScreenToggle": {"ref": "fullScreen", "component": "UiToggle"}}}], name="Settings")
+
+    # Window 2: the options window, opened over the main window.
+    opts = ui.add("optionsWindow", canvas, [
+        rect((640, 600), (-60, 0), (1, 0.5), (1, 0.5)), image("#141C28F0"), {"type": "UiCanvasGroup"},
+        {"type": "AnimationController", "fields": {"ControllerName": "page", "UpdateMode": "RealTime"}},
+        {"type": "kx_AnimationEventHelper"},
     ], name="Options Window", active=False)
     ui.label("optionsTitle", opts, "OPTIONS", 30, (0, 14), (400, 40), (0.5, 0), (0.5, 0), "#FFE9A8")
     rows = [("Quality", "GameQuality", "qualityValue"), ("Anisotropic", "AntiStropic", "anisoValue"),
@@ -474,18 +478,18 @@ def main_menu():
     for i, (caption, method, value) in enumerate(rows):
         y = 70 + i * 52
         ui.label(method + "Caption", opts, caption, 18, (24, y), (170, 40), (0, 0), (0, 0), "#D0D6E0", "Left")
-        ui.button(method + "Prev", opts, "<", (200, y), (44, 40), [call("optionsWindow", "Qorm_Options", method, False)], (0, 0), (0, 0), font=22)
+        ui.button(method + "Prev", opts, "<", (200, y), (44, 40), [call("settings", "Qorm_Options", method, False)], (0, 0), (0, 0), font=22)
         ui.label(value, opts, "-", 18, (250, y), (280, 40), (0, 0), (0, 0), "#FFFFFF", "Centre")
-        ui.button(method + "Next", opts, ">", (536, y), (44, 40), [call("optionsWindow", "Qorm_Options", method, True)], (0, 0), (0, 0), font=22)
+        ui.button(method + "Next", opts, ">", (536, y), (44, 40), [call("settings", "Qorm_Options", method, True)], (0, 0), (0, 0), font=22)
     ui.label("volumeCaption", opts, "Volume", 18, (24, 386), (170, 40), (0, 0), (0, 0), "#D0D6E0", "Left")
-    slider(ui, "volume", opts, (200, 398), (380, 16), 0, 1, 1, [call("optionsWindow", "Qorm_Options", "Volumen", dynamic=True)])
-    toggle(ui, "fullScreen", opts, (24, 436), "Full screen", False, [call("optionsWindow", "Qorm_Options", "FullScreen", dynamic=True)])
+    slider(ui, "volume", opts, (200, 398), (380, 16), 0, 1, 1, [call("settings", "Qorm_Options", "Volumen", dynamic=True)])
+    toggle(ui, "fullScreen", opts, (24, 436), "Full screen", False, [call("settings", "Qorm_Options", "FullScreen", dynamic=True)])
     ui.label("nameCaption", opts, "Player", 18, (24, 476), (100, 36), (0, 0), (0, 0), "#D0D6E0", "Left")
     ui.label("playerName", opts, "Player", 18, (120, 476), (240, 36), (0, 0), (0, 0), "#FFE9A8", "Left")
-    ui.button("changeName", opts, "CHANGE NAME", (380, 476), (200, 36), [call("optionsWindow", "Qorm_Options", "CNAnimationWindow")], (0, 0), (0, 0), font=16)
-    ui.button("apply", opts, "APPLY", (-110, -16), (200, 44), [call("optionsWindow", "Qorm_Options", "Apply")], (0.5, 1), (0.5, 1), font=20)
+    ui.button("changeName", opts, "CHANGE NAME", (380, 476), (200, 36), [call("settings", "Qorm_Options", "CNAnimationWindow")], (0, 0), (0, 0), font=16)
+    ui.button("apply", opts, "APPLY", (-110, -16), (200, 44), [call("settings", "Qorm_Options", "Apply")], (0.5, 1), (0.5, 1), font=20)
     ui.button("optionsClose", opts, "CLOSE", (110, -16), (200, 44), [
-        call("optionsWindow", "Qorm_Options", "WndowAnimation", False), call("menu", "Qorm_Manager", "ChangeWindow", 0)],
+        call("settings", "Qorm_Options", "WndowAnimation", False), call("menu", "Qorm_Manager", "ChangeWindow", 0)],
         (0.5, 1), (0.5, 1), font=20)
     # The change-name panel, over the options.
     namePanel = ui.add("namePanel", opts, [
@@ -501,7 +505,7 @@ def main_menu():
     ui.add("nameFieldText", "nameField", [stretch(), text("", 18, "#101010", "Left", False)], name="Text")
     ui.add("nameFieldHint", "nameField", [stretch(), text("Type a name...", 18, "#808080", "Left", False)], name="Placeholder")
     ui.button("nameOk", namePanel, "OK", (0, -14), (160, 40), [
-        call("optionsWindow", "Qorm_Options", "ChangeName", {"ref": "nameField", "component": "UiInputField"})], (0.5, 1), (0.5, 1), font=20)
+        call("settings", "Qorm_Options", "ChangeName", {"ref": "nameField", "component": "UiInputField"})], (0.5, 1), (0.5, 1), font=20)
 
     # Window 3: about, with the social button.
     about = ui.add("aboutWindow", canvas, [rect((560, 420)), image("#101822F0")], name="About Window", active=False)

@@ -64,18 +64,53 @@ public sealed class FlowContentTests
         Assert.Equal(4, menu.Windows.Count);
         Assert.True(menu.Windows[0]!.ActiveSelf);
         Assert.True(menu.LoadingOverlay!.ActiveSelf);
-        Qorm_Options options = menu.Windows[2]!.GetComponent<Qorm_Options>()!;
-        // The window reads the store when it is first shown.
-        Assert.Equal("-", options.QualityText!.Text);
+        // The options read the store when the menu starts, before their window is first shown.
+        Qorm_Options options = h.World.FindComponent<Qorm_Options>()!;
+        Assert.False(menu.Windows[2]!.ActiveSelf);
+        Assert.Equal("High", options.QualityText!.Text);
+        Assert.Equal("X0", options.AntiAliasingText!.Text);
         menu.ChangeWindow(2);
         options.WndowAnimation(true);
-        Assert.Equal("High", options.QualityText.Text);
-        Assert.Equal("X0", options.AntiAliasingText!.Text);
         h.StepSeconds(2.5f);
         Assert.False(menu.LoadingOverlay.ActiveSelf);
         Assert.True(menu.Windows[0]!.ActiveSelf);
         Assert.True(menu.Windows[2]!.ActiveSelf);
         InputSystemState(h);
+    }
+
+    [Fact]
+    public void After_a_restart_the_stored_volume_and_full_screen_are_in_force_from_the_menu_s_first_frame()
+    {
+        string folder = Directory.CreateTempSubdirectory("flow-restart-").FullName;
+        string path = Path.Combine(folder, "prefs.json");
+        try
+        {
+            using (var first = new FlowHost(prefsPath: path))
+            {
+                first.LoadContent("Main Menu");
+                first.Step();
+                Assert.Equal(1f, first.Audio.MasterVolume);
+                first.World.FindByName("OPTIONS")!.GetComponent<UiButton>()!.Click();
+                first.StepSeconds(0.5f);
+                first.World.FindByName("volume")!.GetComponent<UiSlider>()!.Value = 0.2f;
+                first.World.FindByName("fullScreen")!.GetComponent<UiToggle>()!.IsOn = true;
+                first.World.FindByName("APPLY")!.GetComponent<UiButton>()!.Click();
+                first.Step();
+            }
+            using var second = new FlowHost(prefsPath: path);
+            second.LoadContent("Main Menu");
+            Assert.Equal(0.2f, second.Audio.MasterVolume);
+            Assert.True(second.Screen.IsFullScreen);
+            second.Step();
+            Assert.Equal(0.2f, second.Audio.MasterVolume);
+            Qorm_Manager menu = second.World.FindComponent<Qorm_Manager>()!;
+            Assert.False(menu.Windows[2]!.ActiveSelf);
+            Assert.Equal(0.2f, second.World.FindComponent<Qorm_Options>()!.VolumenSlider!.Value);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     private static void InputSystemState(FlowHost h)

@@ -13,7 +13,7 @@ public sealed class AttackTests
     private const float Frame = HeadlessHost.DefaultFrameSeconds;
 
     /// <summary>A hostile NPC at the origin looking north, the player straight ahead, looking away.</summary>
-    private static NpcArena Ahead(float distance, out AI npc, Action<AI>? setup = null, Action<NpcArena>? more = null)
+    private static NpcArena Ahead(float distance, out AI npc, Action<AI>? setup = null, Action<NpcArena, AI>? more = null)
     {
         AI? made = null;
         var arena = new NpcArena(a =>
@@ -23,7 +23,7 @@ public sealed class AttackTests
                 n.factionNum = 2;
                 setup?.Invoke(n);
             });
-            more?.Invoke(a);
+            more?.Invoke(a, made!);
         }, playerAt: new Vector3(0f, 0f, distance), manager: true);
         npc = made!;
         return arena;
@@ -74,12 +74,18 @@ public sealed class AttackTests
         Assert.Equal(0, npc.GetComponent<FpkNpcAttack>()!.shotsFired);
     }
 
-    [Fact]
-    public void A_target_lost_from_sight_is_searched_for_six_seconds_then_the_npc_walks_back_to_its_post()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_target_lost_from_sight_is_searched_for_six_seconds_then_the_npc_goes_back_to_its_watch_or_patrol(bool patrolling)
     {
         var hideout = new Vector3(0f, 0f, 24f);
-        using NpcArena arena = Ahead(12f, out AI npc, more: a =>
+        using NpcArena arena = Ahead(12f, out AI npc, more: (a, soldier) =>
         {
+            if (patrolling)
+            {
+                soldier.waypointGroup = a.Waypoints(a.Point("West", new Vector3(-6f, 0f, 0f)), a.Point("East", new Vector3(6f, 0f, 0f)));
+            }
             // A closed pen of tall walls: seen from outside, whoever is inside is out of sight and out of reach.
             World w = a.Host.World;
             foreach ((Vector3 at, Vector3 size) in new[]
@@ -116,11 +122,13 @@ public sealed class AttackTests
             }
         }
         Assert.True(lastSeen < hidden + 0.35f);
-        Assert.InRange(arena.Now - lastSeen, 6f - 0.001f, 6f + 0.35f);
+        // The search ends at the first tick past the 6 s; a patrol then waits one tick before it walks on.
+        Assert.InRange(arena.Now - lastSeen, 6f - 0.001f, 6f + 0.35f + (patrolling ? 0.3f : 0f));
         Assert.False(npc.heardPlayer);
         Assert.False(npc.alertTaunt);
         Assert.True(npc.Transform.Position.Z > 12f);
-        Assert.Equal(Vector3.Zero, npc.agent!.Destination with { Y = 0f });
+        Vector3 back = patrolling ? npc.curWayPoint!.Position : Vector3.Zero;
+        Assert.Equal(back, npc.agent!.Destination with { Y = 0f });
     }
 
     [Theory]

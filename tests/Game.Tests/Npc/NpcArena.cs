@@ -27,7 +27,8 @@ internal sealed class NpcArena : IDisposable
 
     private World? _building;
 
-    public NpcArena(Action<NpcArena>? build = null, Vector3? playerAt = null, bool manager = false, int seed = 12345)
+    /// <param name="playerLast">Clone the player rig after the NPCs, so their enable hooks run before the camera's.</param>
+    public NpcArena(Action<NpcArena>? build = null, Vector3? playerAt = null, bool manager = false, int seed = 12345, bool playerLast = false)
     {
         Host = new GameTestHost(seed);
         Host.Host.GetSystem<AudioSystem>();
@@ -46,8 +47,15 @@ internal sealed class NpcArena : IDisposable
             {
                 Registry = w.CreateObject("NPC Manager").AddComponent<FpkNpcRegistry>();
             }
-            root = w.Clone(rig, playerAt ?? new Vector3(0f, 0f, -30f), Quaternion.Identity);
+            if (!playerLast)
+            {
+                root = w.Clone(rig, playerAt ?? new Vector3(0f, 0f, -30f), Quaternion.Identity);
+            }
             build?.Invoke(this);
+            if (playerLast)
+            {
+                root = w.Clone(rig, playerAt ?? new Vector3(0f, 0f, -30f), Quaternion.Identity);
+            }
             _building = null;
         });
         Transform player = Find(root!.Transform, "Player")!;

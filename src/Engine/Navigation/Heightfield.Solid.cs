@@ -10,6 +10,7 @@ internal sealed partial class Heightfield
     private int _solidX0;
     private int _solidZ0;
     private int _solidW;
+    private int _solidD;
 
     /// <summary>
     /// Rasterises a closed convex solid (a box, a capsule's bounds) given as its surface triangles: each column it
@@ -34,7 +35,8 @@ internal sealed partial class Heightfield
         int x1 = Math.Clamp((int)MathF.Floor((maxX - Origin.X) / CellSize), 0, Width - 1);
         int z1 = Math.Clamp((int)MathF.Floor((maxZ - Origin.Z) / CellSize), 0, Depth - 1);
         _solidW = x1 - _solidX0 + 1;
-        int cells = _solidW * (z1 - _solidZ0 + 1);
+        _solidD = z1 - _solidZ0 + 1;
+        int cells = _solidW * _solidD;
         if (_solidLow.Length < cells)
         {
             _solidLow = new float[cells];
@@ -63,7 +65,15 @@ internal sealed partial class Heightfield
     /// <summary>Widens the collected column of the solid being rasterised by one clipped triangle piece.</summary>
     private void Collect(int x, int z, float ymin, float ymax, float top, bool walkable)
     {
-        int i = (z - _solidZ0) * _solidW + (x - _solidX0);
+        // A clipped piece can land one column past the solid's own (a side exactly on a cell line, rounded the other
+        // way where the triangle was cut): it only touches that column's edge, so it is left out.
+        int cx = x - _solidX0;
+        int cz = z - _solidZ0;
+        if ((uint)cx >= (uint)_solidW || (uint)cz >= (uint)_solidD)
+        {
+            return;
+        }
+        int i = cz * _solidW + cx;
         _solidLow[i] = MathF.Min(_solidLow[i], ymin);
         const float same = 1e-4f;
         if (ymax > _solidHigh[i] + same)

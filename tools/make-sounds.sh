@@ -22,12 +22,19 @@ effect() {
   sox -R -n "${fmt[@]}" "$out/$name.wav" synth "$seconds" "$@"
 }
 
-# voice NAME PITCH TEXT: a spoken line, trimmed of leading silence and normalised to -3 dB.
-voice() {
-  local name=$1 pitch=$2 text=$3
-  espeak-ng -v en-us -s 165 -p "$pitch" -w "$tmp/$name.wav" "$text"
+# voice_as VARIANT NAME PITCH TEXT: a spoken line in an espeak-ng voice variant, trimmed of leading and trailing
+# silence and normalised to -3 dB.
+voice_as() {
+  local variant=$1 name=$2 pitch=$3 text=$4
+  espeak-ng -v "en-us$variant" -s 165 -p "$pitch" -w "$tmp/$name.wav" "$text"
   sox -R "$tmp/$name.wav" "${fmt[@]}" "$out/$name.wav" silence 1 0.01 0.5% reverse silence 1 0.01 0.5% reverse gain -n -3
 }
+
+# voice NAME PITCH TEXT: a line in the default voice (the hostiles and the player).
+voice() { voice_as "" "$@"; }
+
+# ally NAME PITCH TEXT: a line in the friendly follower's own voice, so a player tells friend from foe by ear too.
+ally() { voice_as "+Annie" "$@"; }
 
 # Footsteps: short, dull thuds of filtered noise, each a little different.
 effect footstep-1 0.12 brownnoise lowpass 500 fade q 0.004 0.12 0.10 gain -n -4
@@ -57,19 +64,38 @@ voice hurt-1 30 "ugh"
 voice hurt-2 25 "argh"
 voice hurt-3 35 "oof"
 
-# NPC voice lines: taunts, alerts, replies to orders and jokes.
+# Hostile soldiers: taunts while attacking, alerts when an attack starts.
 voice taunt-1 45 "You can't hide from me!"
 voice taunt-2 40 "Is that all you've got?"
 voice taunt-3 50 "Come out and fight!"
 voice alert-1 55 "Over there!"
 voice alert-2 50 "Enemy spotted!"
-voice stay-1 40 "Holding position."
-voice stay-2 42 "I'll wait here."
-voice follow-1 45 "Right behind you."
-voice follow-2 40 "Lead the way."
-voice move-to-1 45 "On my way."
-voice move-to-2 42 "Moving out."
-voice joke-1 60 "Stop poking me!"
-voice joke-2 55 "Do I look like a button to you?"
+
+# The hunter: a low, rough voice.
+voice_as "+croak" hunter-alert 30 "Found you."
+voice_as "+croak" hunter-taunt-1 28 "There's nowhere to run."
+voice_as "+croak" hunter-taunt-2 32 "I can hear you breathing."
+
+# The friendly follower: replies to orders, jokes after too many pokes, and its own alerts and taunts in a fight.
+ally stay-1 45 "Holding position."
+ally stay-2 48 "I'll wait here."
+ally follow-1 50 "Right behind you."
+ally follow-2 46 "Lead the way."
+ally move-to-1 50 "On my way."
+ally move-to-2 47 "Moving out."
+ally joke-1 62 "Stop poking me!"
+ally joke-2 58 "Do I look like a button to you?"
+ally ally-alert-1 55 "Contact! Get down!"
+ally ally-alert-2 52 "Hostiles ahead!"
+ally ally-taunt-1 50 "Keep your head down!"
+ally ally-taunt-2 54 "I've got you covered!"
+
+# The beast: a roar when it attacks, growls while it fights, soft padded steps and a snapping bite.
+effect beast-roar 1.3 sawtooth 110:70 synth 1.3 brownnoise mix lowpass 900 tremolo 18 40 overdrive 12 fade q 0.12 1.3 0.5 gain -n -2
+effect beast-growl-1 0.9 sawtooth 72 synth 0.9 pinknoise mix tremolo 24 70 lowpass 600 overdrive 10 fade q 0.1 0.9 0.3 gain -n -3
+effect beast-growl-2 1.2 sawtooth 64:80 synth 1.2 brownnoise mix tremolo 19 65 lowpass 700 overdrive 10 fade q 0.15 1.2 0.4 gain -n -3
+effect beast-step-1 0.09 brownnoise lowpass 300 fade q 0.006 0.09 0.07 gain -n -7
+effect beast-step-2 0.08 brownnoise lowpass 360 highpass 60 fade q 0.005 0.08 0.06 gain -n -8
+effect beast-bite 0.22 square 180 synth 0.22 whitenoise mix gain -8 highpass 700 overdrive 6 fade q 0.002 0.22 0.18 gain -n -2
 
 echo "make-sounds: $(ls "$out"/*.wav | wc -l) sounds in $out"

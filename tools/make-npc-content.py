@@ -359,6 +359,15 @@ class Model:
         return self.node(oid, name, parent, position, rotation, scale, [renderer(kind, colour)])
 
 
+def muzzle_flash(m, parent, colour):
+    """The flash the NPC gun shows for a moment at every shot: a bright ball and a short-lived point light."""
+    m.node("flash", "Muzzle Flash", parent, components=[
+        renderer("Sphere", colour),
+        {"type": "Light", "fields": {"Kind": "Point", "Colour": r3(colour) + [1], "Intensity": 3, "Range": 5}},
+    ], scale=(0.16, 0.16, 0.16))
+    m.objects[-1]["active"] = False
+
+
 def renderer(kind, colour):
     return {"type": "MeshRenderer", "fields": {"Mesh": kind, "Material": {"Colour": r3(colour)}}}
 
@@ -394,6 +403,7 @@ def person_model(m, look):
     m.mesh("magazine", "Magazine", "gun", "Box", look["gun_metal"], (0, -0.06, 0.16), (0.05, 0.14, 0.07))
     m.mesh("stock", "Stock", "gun", "Box", look["gun"], (0, 0.0, -0.16), (0.06, 0.09, 0.16))
     m.node("muzzle", "Muzzle", "gun", (0, 0.05, 0.56))
+    muzzle_flash(m, "muzzle", (1.0, 0.85, 0.3))
     for side, x in (("L", -0.11), ("R", 0.11)):
         s = side.lower()
         m.node(f"hip{s}", f"Hip{side}", "hips", (x, -0.05, 0))
@@ -431,6 +441,7 @@ def beast_model(m, look):
         m.mesh(f"{k}lower", f"{name}Lower", f"{k}knee", "Capsule", look["legs"], (0, -0.13, 0), (0.11, 0.14, 0.11))
         m.mesh(f"{k}paw", f"{name}Paw", f"{k}knee", "Box", look["claws"], (0, -0.27, 0.05), (0.15, 0.06, 0.2))
     m.node("muzzle", "Muzzle", "neck", (0, 0.0, 0.5))
+    muzzle_flash(m, "muzzle", (1.0, 0.35, 0.2))
 
 
 # ---- Templates ---------------------------------------------------------------------------------------------------
@@ -472,19 +483,30 @@ PERSON_AI = {
     "vocalVol": 0.8, "alertVol": 0.8, "tauntVol": 0.8, "tauntDelay": 4, "tauntChance": 0.4,
 }
 
+# The people's rifle: bursts of 3 or 4 rounds, 0.12 s apart; a short pause between bursts; a 24-round magazine.
+RIFLE = {
+    "fireRate": 0.12, "fireInterval": 0.3, "burstSize": 3, "burstExtra": 1, "inaccuracy": 3, "range": 150,
+    "magazineSize": 24, "ammo": 24, "reloadTime": 2.5, "fireSound": {"clip": "npc-gunshot"}, "fireVolume": 0.9,
+}
+# The beast's bite: one blow per attack, reaching 3 m, never reloading for long.
+BITE = {
+    "fireRate": 0.5, "fireInterval": 0.8, "burstSize": 1, "burstExtra": 0, "inaccuracy": 6, "damage": 15, "range": 3,
+    "force": 6, "magazineSize": 1000, "ammo": 1000, "reloadTime": 0.5, "fireSound": {"clip": "beast-bite"}, "fireVolume": 1,
+}
+
 TEMPLATES_SPEC = [
     # file, header, model, look, AI fields, hit points, NPC attack fields, agent fields
     (
         "Soldier", "A hostile soldier (faction 2): red and black, helmeted; patrols or stands watch and shoots the player and friends on sight.",
         person_model, SOLDIER_LOOK,
         {**PERSON_AI, "factionNum": 2, "alertSnds": clips("alert-1", "alert-2"), "tauntSnds": clips("taunt-1", "taunt-2", "taunt-3")},
-        100, {}, {"Radius": 0.4, "Height": 1.9},
+        100, {**RIFLE, "damage": 3, "inaccuracy": 4}, {"Radius": 0.4, "Height": 1.9},
     ),
     (
         "Follower", "A friendly follower (faction 1): blue with a yellow vest and a green cap; the use key makes it follow or stay, and it fights hostiles.",
         person_model, FOLLOWER_LOOK,
         {
-            **PERSON_AI, "factionNum": 1, "followOnUse": True, "walkSpeed": 1.8, "runSpeed": 5.5,
+            **PERSON_AI, "factionNum": 1, "followOnUse": True, "walkSpeed": 1.8, "runSpeed": 5.5, "pickNextDestDist": 3,
             "stayFx1": {"clip": "stay-1"}, "stayFx2": {"clip": "stay-2"},
             "followFx1": {"clip": "follow-1"}, "followFx2": {"clip": "follow-2"},
             "moveToFx1": {"clip": "move-to-1"}, "moveToFx2": {"clip": "move-to-2"},
@@ -492,7 +514,7 @@ TEMPLATES_SPEC = [
             "alertSnds": clips("ally-alert-1", "ally-alert-2"), "tauntSnds": clips("ally-taunt-1", "ally-taunt-2"),
             "tauntChance": 0.3,
         },
-        150, {}, {"Radius": 0.4, "Height": 1.9},
+        150, {**RIFLE, "damage": 8, "inaccuracy": 2}, {"Radius": 0.4, "Height": 1.9},
     ),
     (
         "Hunter", "A hunter: black and orange, red visor; hunts the player from the moment it appears, running, and never gives up.",
@@ -501,7 +523,7 @@ TEMPLATES_SPEC = [
             **PERSON_AI, "factionNum": 2, "huntPlayer": True, "runSpeed": 6, "shootRange": 12,
             "alertSnds": clips("hunter-alert"), "tauntSnds": clips("hunter-taunt-1", "hunter-taunt-2"), "tauntChance": 0.5, "tauntDelay": 3,
         },
-        80, {}, {"Radius": 0.4, "Height": 1.9},
+        80, {**RIFLE, "damage": 3, "burstSize": 2, "burstExtra": 1, "inaccuracy": 4}, {"Radius": 0.4, "Height": 1.9},
     ),
     (
         "Beast", "A beast (faction 3, hostile to all): purple, four-legged, horned; charges and bites at close range.",
@@ -513,7 +535,7 @@ TEMPLATES_SPEC = [
             "vocalVol": 0.9, "alertSnds": clips("beast-roar"), "alertVol": 1, "tauntSnds": clips("beast-growl-1", "beast-growl-2"),
             "tauntVol": 0.8, "tauntDelay": 3, "tauntChance": 0.6,
         },
-        120, {}, {"Radius": 0.55, "Height": 1.2},
+        120, BITE, {"Radius": 0.55, "Height": 1.2},
     ),
 ]
 
@@ -524,14 +546,14 @@ def template(name, header, build_model, look, ai, hit_points, attack, agent):
     collider = (
         {"type": "ColliderBox", "fields": {"Size": [0.6, 1.1, 1.7], "Center": [0, 0.6, 0.05]}}
         if beast
-        else {"type": "ColliderCapsule", "fields": {"Radius": 0.32, "Height": 1.85, "Center": [0, 0.925, 0]}}
+        else {"type": "ColliderCapsule", "fields": {"Radius": 0.4, "Height": 1.85, "Center": [0, 0.925, 0]}}
     )
     m.node("npc", name, None, components=[
         {"type": "PhysicsBody", "fields": {"IsKinematic": True, "UseGravity": False}},
         collider,
         {"type": "NavAgent", "fields": {**agent, "AngularSpeed": 540}},
-        {"type": "FpkCharacterDamage", "fields": {"hitPoints": hit_points}},
-        {"type": "FpkNpcAttack", "fields": attack},
+        {"type": "FpkCharacterDamage", "fields": {"hitPoints": hit_points, "dieSound": {"clip": "beast-death" if beast else "npc-death"}}},
+        {"type": "FpkNpcAttack", "fields": {**attack, "muzzleFlash": {"ref": "flash"}}},
         {"type": "AI", "fields": {**ai, "objectWithAnims": {"ref": "model"}}},
     ])
     build_model(m, look)

@@ -71,6 +71,9 @@ voice taunt-3 50 "Come out and fight!"
 voice alert-1 55 "Over there!"
 voice alert-2 50 "Enemy spotted!"
 
+# Any person's last cry.
+voice npc-death 30 "aaargh!"
+
 # The hunter: a low, rough voice.
 voice_as "+croak" hunter-alert 30 "Found you."
 voice_as "+croak" hunter-taunt-1 28 "There's nowhere to run."
@@ -96,6 +99,7 @@ effect beast-growl-1 0.9 sawtooth 72 synth 0.9 pinknoise mix tremolo 24 70 lowpa
 effect beast-growl-2 1.2 sawtooth 64:80 synth 1.2 brownnoise mix tremolo 19 65 lowpass 700 overdrive 10 fade q 0.15 1.2 0.4 gain -n -3
 effect beast-step-1 0.09 brownnoise lowpass 300 fade q 0.006 0.09 0.07 gain -n -7
 effect beast-step-2 0.08 brownnoise lowpass 360 highpass 60 fade q 0.005 0.08 0.06 gain -n -8
+effect beast-death 1.4 sawtooth 140:45 synth 1.4 brownnoise mix lowpass 800 tremolo 9 50 overdrive 8 fade q 0.05 1.4 0.8 gain -n -3
 effect beast-bite 0.22 square 180 synth 0.22 whitenoise mix gain -8 highpass 700 overdrive 6 fade q 0.002 0.22 0.18 gain -n -2
 
 echo "make-sounds: $(ls "$out"/*.wav | wc -l) sounds in $out"

@@ -35,8 +35,8 @@ public sealed class ShowcaseWalkTests : IClassFixture<ShowcaseWalk>
     private static readonly (int X, int Y, int W, int H) Middle = (410, 290, 140, 40);
     private static readonly (int X, int Y, int W, int H) LeftOfMiddle = (150, 150, 150, 300);
     private static readonly (int X, int Y, int W, int H) RightOfMiddle = (660, 150, 150, 300);
-    private static readonly (int X, int Y, int W, int H) AboveHorizon = (0, 232, ShowcaseWalk.Width, 16);
-    private static readonly (int X, int Y, int W, int H) Ground = (0, 300, ShowcaseWalk.Width, 160);
+    private static readonly (int X, int Y, int W, int H) AboveHorizon = (0, 232, ShowcaseRun.Width, 16);
+    private static readonly (int X, int Y, int W, int H) Ground = (0, 300, ShowcaseRun.Width, 160);
 
     /// <summary>Where the signs' messages are drawn: 900 × 40 at 90 px above the bottom of the 1280 × 720 canvas.</summary>
     private static readonly (int X, int Y, int W, int H) MessageBand = (143, 438, 674, 36);
@@ -54,7 +54,7 @@ public sealed class ShowcaseWalkTests : IClassFixture<ShowcaseWalk>
     public void The_walk_shows_the_door_open_then_the_yard_beyond_the_teleporter_and_the_arrival_sign()
     {
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
-        ShowcaseWalk walk = _walk.Started();
+        ShowcaseRun walk = _walk.Started();
         Assert.True(walk.ExitCode == 0, walk.Output);
         Assert.DoesNotContain(walk.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
 
@@ -103,7 +103,7 @@ public sealed class ShowcaseWalkTests : IClassFixture<ShowcaseWalk>
     {
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
         Assert.SkipUnless(PulseServer.Installed, "PulseAudio is not installed (apt-get install pulseaudio pulseaudio-utils).");
-        ShowcaseWalk walk = _walk.Started();
+        ShowcaseRun walk = _walk.Started();
         Assert.True(walk.ExitCode == 0, walk.Output);
         Assert.DoesNotContain("runs silent", walk.Output, StringComparison.Ordinal);
         Recording heard = walk.Heard!;
@@ -198,7 +198,7 @@ public sealed class ShowcaseWalkTests : IClassFixture<ShowcaseWalk>
         string path = _walk.Shot(name);
         Assert.True(File.Exists(path), $"no screenshot {name}:\n{_walk.Output}");
         var picture = new Picture(path);
-        Assert.Equal((ShowcaseWalk.Width, ShowcaseWalk.Height), (picture.Width, picture.Height));
+        Assert.Equal((ShowcaseRun.Width, ShowcaseRun.Height), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 100, $"{name} is (nearly) one colour");
         return picture;
     }

@@ -12,6 +12,7 @@ using Engine.Input;
 using Engine.Quality;
 using Engine.Rendering;
 using Engine.Storage;
+using Game.Flow;
 using Raylib_cs;
 
 namespace Desktop;
@@ -28,6 +29,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly DeviceInput _input = new();
     private GameHost _host = null!;
     private GameWindow _window = null!;
+    private QualitySystem? _quality;
     private RaylibAudioBackend? _audio;
     private ScriptRunner? _script;
     private FrameStats? _stats;
@@ -59,8 +61,14 @@ internal sealed class DesktopApp : IDisposable
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool msaa = _host.Prefs.GetInt(RaylibQualityBackend.MsaaKey, 1) == 1;
-        GameWindow? window = GameWindow.Open(_options.WindowWidth, _options.WindowHeight, _options.FullScreen ? true : null, _host.Prefs, log, vsync: true, msaa);
+        // The player's stored graphics settings are in force before the window is made, so its creation flags
+        // (multisampling, vertical sync) are the ones every level puts in force, run after run.
+        var qualityBackend = new RaylibQualityBackend(log);
+        _quality = new QualitySystem(qualityBackend);
+        _host.AddSystem(_quality);
+        QormStoredQuality.Apply(_host.Prefs, _quality);
+        GameWindow? window = GameWindow.Open(_options.WindowWidth, _options.WindowHeight, _options.FullScreen ? true : null, _host.Prefs, log,
+            _quality.AntiAliasing, _quality.VSyncCount);
         if (window is null)
         {
             return 1;
@@ -68,9 +76,9 @@ internal sealed class DesktopApp : IDisposable
         _window = window;
         var renderer = new SceneRenderer();
         _host.AddSystem(renderer);
+        qualityBackend.WindowOpened(renderer.Textures, _window.HasMultisampling);
         _host.AddSystem(new InputSystem(new RaylibInputBackend(_input)));
         _host.AddSystem(new ScreenSystem(new RaylibScreenBackend(_window)));
-        _host.AddSystem(new QualitySystem(new RaylibQualityBackend(renderer.Textures, _host.Prefs, log, msaa)));
         _audio = new RaylibAudioBackend(log);
         _host.AddSystem(new AudioSystem(_options.LogSounds ? new LoggedAudioBackend(_audio, log) : _audio));
         _host.GetSystem<TextureStore>();
@@ -194,6 +202,10 @@ internal sealed class DesktopApp : IDisposable
         if (_window is not null)
         {
             _window.SavePreferences(_host.Prefs);
+            if (_quality is not null)
+            {
+                _host.Log.Info($"Closing with anti-aliasing {_quality.AntiAliasing} and vsync count {_quality.VSyncCount} in force.");
+            }
         }
         _host?.Dispose();
         _overlay?.Dispose();

@@ -13,8 +13,8 @@ internal static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
-        // Scenes name the game's component classes; nothing here names a type of the game's assembly, so it would
-        // not be loaded when content looks for them.
+        // Scenes name the game's component classes; the content check runs before anything names a type of the
+        // game's assembly, so it would not be loaded when content looks for them.
         Assembly.Load(new AssemblyName("Game"));
         if (options.Help)
         {

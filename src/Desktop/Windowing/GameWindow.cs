@@ -22,11 +22,15 @@ internal sealed class GameWindow : IDisposable
     private int _windowedWidth;
     private int _windowedHeight;
 
-    private GameWindow(Log log, List<Resolution> supported)
+    private GameWindow(Log log, List<Resolution> supported, bool hasMultisampling)
     {
         _log = log;
         Supported = supported;
+        HasMultisampling = hasMultisampling;
     }
+
+    /// <summary>The window was made with 4× multisampling (raylib offers no other count).</summary>
+    public bool HasMultisampling { get; }
 
     /// <summary>The sizes the monitor offers, ascending; fixed for the run.</summary>
     public IReadOnlyList<Resolution> Supported { get; }
@@ -38,12 +42,16 @@ internal sealed class GameWindow : IDisposable
 
     public int RenderHeight => Raylib.GetRenderHeight();
 
+    /// <summary>Whether a window for this anti-aliasing sample count is made with multisampling (more than one sample).</summary>
+    public static bool WantsMultisampling(int antiAliasing) => antiAliasing > 1;
+
     /// <summary>
     /// Opens the window. <paramref name="width"/> and <paramref name="height"/> of null take the stored size, or the
-    /// largest standard size that fits. Anti-aliasing (4× when <paramref name="msaa"/>) and vsync are fixed here.
+    /// largest standard size that fits. Multisampling (<see cref="WantsMultisampling"/>) and vertical sync (a count
+    /// above 0) are creation flags: they come from the quality values in force when the window is made.
     /// Null when no window can be opened (no screen), after logging why.
     /// </summary>
-    public static GameWindow? Open(int? width, int? height, bool? fullScreen, Prefs prefs, Log log, bool vsync, bool msaa)
+    public static GameWindow? Open(int? width, int? height, bool? fullScreen, Prefs prefs, Log log, int antiAliasing, int vSyncCount)
     {
         // raylib's window library crashes the process after it fails to reach a display, so ask first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -53,6 +61,8 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        bool vsync = vSyncCount > 0;
+        bool msaa = WantsMultisampling(antiAliasing);
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -72,7 +82,7 @@ internal sealed class GameWindow : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor);
         int mh = Raylib.GetMonitorHeight(monitor);
-        var window = new GameWindow(log, WindowSizes.Supported(mw, mh, Raylib.GetMonitorRefreshRate(monitor)));
+        var window = new GameWindow(log, WindowSizes.Supported(mw, mh, Raylib.GetMonitorRefreshRate(monitor)), msaa);
 
         Resolution fit = WindowSizes.LargestFitting(mw, mh);
         int w = width ?? prefs.GetInt(WidthKey, fit.Width);
@@ -87,7 +97,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         window._windowedWidth = w;
         window._windowedHeight = h;
-        log.Info($"Window {w}x{h} on a {mw}x{mh} monitor.");
+        log.Info($"Window {w}x{h} on a {mw}x{mh} monitor; {(msaa ? "4× multisampling" : "no multisampling")} (anti-aliasing {antiAliasing}), vsync {(vsync ? "on" : "off")} (count {vSyncCount}).");
         if (fullScreen ?? prefs.GetInt(FullScreenKey, 0) == 1)
         {
             window.SetFullScreen(true);

@@ -1,37 +1,36 @@
 using Desktop.Rendering;
 using Engine.Diagnostics;
 using Engine.Quality;
-using Engine.Storage;
 using Raylib_cs;
 
 namespace Desktop.Windowing;
 
 /// <summary>
 /// Puts the quality values in force where raylib allows: texture filtering (anisotropic modes) and the texture size
-/// limit on every texture, and vertical sync. Anti-aliasing is fixed when the window is made, so a new count is kept
-/// for the next start. Skin weights, shadow cascades and soft vegetation are kept as state only. Each value that is
-/// only stored gets one log line when it changes.
+/// limit on every texture, and vertical sync. Values given before the window is open are kept and put in force
+/// when it opens (<see cref="WindowOpened"/>), so the window can be made with the anti-aliasing and vertical sync
+/// they ask for. Multisampling is fixed when the window is made: a different count afterwards is kept as state
+/// with one log line. Skin weights, shadow cascades and soft vegetation are kept as state only. Each value that is
+/// only kept gets one log line when it changes.
 /// </summary>
 internal sealed class RaylibQualityBackend : IQualityBackend
 {
-    public const string MsaaKey = "window.msaa";
-
-    private readonly TextureCache _textures;
-    private readonly Prefs _prefs;
     private readonly Log _log;
-    private readonly bool _windowHasMsaa;
+    private TextureCache? _textures;
+    private bool _windowHasMsaa;
+    private QualityValues? _given;
     private QualityValues? _applied;
+    private readonly HashSet<int> _toldAntiAliasing = [];
 
-    public RaylibQualityBackend(TextureCache textures, Prefs prefs, Log log, bool windowHasMsaa)
-    {
-        _textures = textures;
-        _prefs = prefs;
-        _log = log;
-        _windowHasMsaa = windowHasMsaa;
-    }
+    public RaylibQualityBackend(Log log) => _log = log;
 
     public void Apply(QualityValues values, bool expensiveChanges)
     {
+        _given = values;
+        if (_textures is null)
+        {
+            return;
+        }
         QualityValues? before = _applied;
         _applied = values;
         TextureFilter filter = values.Anisotropic switch
@@ -48,14 +47,11 @@ internal sealed class RaylibQualityBackend : IQualityBackend
         {
             ApplyVSync(values.VSyncCount);
         }
-        if (before?.AntiAliasing != values.AntiAliasing)
+        // Said once per count: every level start sets its quality level and then the stored count, back and forth.
+        if (before?.AntiAliasing != values.AntiAliasing && GameWindow.WantsMultisampling(values.AntiAliasing) != _windowHasMsaa
+            && _toldAntiAliasing.Add(values.AntiAliasing))
         {
-            bool wanted = values.AntiAliasing > 1;
-            _prefs.SetInt(MsaaKey, wanted ? 1 : 0);
-            if (wanted != _windowHasMsaa)
-            {
-                _log.Info($"Anti-aliasing {values.AntiAliasing} is stored: the window keeps its multisampling until the next start.");
-            }
+            _log.Info($"Anti-aliasing {values.AntiAliasing} is kept only: this window was made {(_windowHasMsaa ? "with" : "without")} multisampling; the stored setting is used when the window is made at the next start.");
         }
         if (before?.SkinWeights != values.SkinWeights)
         {
@@ -68,6 +64,20 @@ internal sealed class RaylibQualityBackend : IQualityBackend
         if (before?.SoftVegetation != values.SoftVegetation)
         {
             _log.Info($"Soft vegetation {(values.SoftVegetation ? "on" : "off")} is stored only: the renderer draws no vegetation.");
+        }
+    }
+
+    /// <summary>
+    /// The window is open (made with multisampling when <paramref name="windowHasMsaa"/>) and its textures can be
+    /// configured: the values given so far are put in force.
+    /// </summary>
+    public void WindowOpened(TextureCache textures, bool windowHasMsaa)
+    {
+        _textures = textures;
+        _windowHasMsaa = windowHasMsaa;
+        if (_given is QualityValues values)
+        {
+            Apply(values, expensiveChanges: true);
         }
     }
 

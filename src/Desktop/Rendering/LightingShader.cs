@@ -6,65 +6,203 @@ using Material = Raylib_cs.Material;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Our lighting shader in two variants (one model matrix per draw, or per instance), with the raylib materials that
-/// carry it. Lights, ambient and fog are set once per frame; the texture transform per draw, only when it changes.
+/// Our lighting shader, compiled per variant: what it draws (<see cref="LightingKind"/>), how many directional and
+/// point lights reach the draw, whether fog can touch it, and whether it has a main texture. Each draw asks for
+/// the material of its variant with its bounding sphere: point lights whose range ends before the sphere, and fog
+/// on a sphere that lies wholly before the fog starts, add exactly nothing to its pixels, so they are left out of
+/// its variant and cost nothing per pixel. Variants are compiled on first use; the frame's uniforms go to a
+/// variant at its first use in a frame, the point lights only when the draw's set differs from the last one.
 /// </summary>
 internal sealed unsafe class LightingShader : IDisposable
 {
-    private readonly Variant _plain;
-    private readonly Variant _instanced;
-    private readonly Variant _terrain;
-    private readonly int _terrainTile;
+    private const int MaxLights = RenderRegistry.MaxLights;
+    private const int Counts = MaxLights + 1;
+
+    private readonly Variant?[] _variants = new Variant?[3 * Counts * Counts * 2 * 2];
+    private readonly Vector3[] _dirToLight = new Vector3[MaxLights];
+    private readonly Vector3[] _dirColour = new Vector3[MaxLights];
+    private readonly Vector3[] _pointPosition = new Vector3[MaxLights];
+    private readonly Vector3[] _pointColour = new Vector3[MaxLights];
+    private readonly float[] _pointRange = new float[MaxLights];
+    private readonly Vector2[] _terrainTiles = new Vector2[4];
+    private readonly uint _whiteTexture;
+    private int _dirCount;
+    private int _pointCount;
+    private Vector3 _ambient;
+    private bool _fog;
+    private Vector2 _fogRange;
+    private Vector3 _fogColour;
+    private Vector3 _viewPosition;
+    private int _frame;
+    private int _tilesVersion;
 
     public LightingShader()
     {
-        _plain = new Variant(LightingShaderSource.Vertex, LightingShaderSource.Fragment, instanced: false);
-        _instanced = new Variant(Define(LightingShaderSource.Vertex, "INSTANCED"), LightingShaderSource.Fragment, instanced: true);
-        _terrain = new Variant(LightingShaderSource.Vertex, Define(LightingShaderSource.Fragment, "TERRAIN"), instanced: false);
-        _terrain.BindLayerSamplers();
-        _terrainTile = Raylib.GetShaderLocation(_terrain.Shader, "layerTile");
+        _whiteTexture = Rlgl.GetTextureIdDefault();
+        // The richest variant of each kind is compiled now, so a driver that refuses the source is known at once.
+        IsValid = true;
+        foreach (LightingKind kind in Enum.GetValues<LightingKind>())
+        {
+            IsValid &= Get(Index(kind, 2, 2, fog: true, textured: true)).IsValid;
+        }
     }
 
     /// <summary>False when the driver refused to compile the shader (raylib's log says why).</summary>
-    public bool IsValid => _plain.IsValid && _instanced.IsValid && _terrain.IsValid;
-
-    /// <summary>The terrain variant: map 0 is the weight map, maps 1 to 4 the layer textures.</summary>
-    public Material TerrainMaterial => _terrain.Material;
-
-    /// <summary>Metres per repeat of each of the four terrain layers.</summary>
-    public void SetTerrainTiles(Span<System.Numerics.Vector2> tiles) =>
-        Raylib.SetShaderValueV(_terrain.Shader, _terrainTile, tiles, ShaderUniformDataType.Vec2, 4);
-
-    private static string Define(string source, string name) =>
-        source.Replace("#version 330", "#version 330\n#define " + name, StringComparison.Ordinal);
-
-    public Material PlainMaterial => _plain.Material;
-
-    public Material InstancedMaterial => _instanced.Material;
+    public bool IsValid { get; }
 
     /// <summary>Sets lights (the first <see cref="RenderRegistry.MaxLights"/>), ambient and fog for the frame.</summary>
     public void SetFrame(IReadOnlyList<Light> lights, Atmosphere air, Vector3 viewPosition)
     {
-        _plain.SetFrame(lights, air, viewPosition);
-        _instanced.SetFrame(lights, air, viewPosition);
-        _terrain.SetFrame(lights, air, viewPosition);
+        _frame++;
+        _dirCount = 0;
+        _pointCount = 0;
+        int count = Math.Min(lights.Count, MaxLights);
+        for (int i = 0; i < count; i++)
+        {
+            Light l = lights[i];
+            Vector3 colour = new Vector3(l.Colour.X, l.Colour.Y, l.Colour.Z) * l.Intensity;
+            if (colour == Vector3.Zero)
+            {
+                // A black light adds nothing anywhere.
+                continue;
+            }
+            if (l.Kind == LightKind.Directional)
+            {
+                _dirToLight[_dirCount] = -Vector3.Normalize(l.Transform.Forward);
+                _dirColour[_dirCount++] = colour;
+            }
+            else
+            {
+                _pointPosition[_pointCount] = l.Transform.Position;
+                _pointColour[_pointCount] = colour;
+                _pointRange[_pointCount++] = MathF.Max(l.Range, 0.001f);
+            }
+        }
+        _ambient = new Vector3(air.Ambient.X, air.Ambient.Y, air.Ambient.Z);
+        _fog = air.Fog;
+        _fogRange = new Vector2(air.FogStart, air.FogEnd);
+        _fogColour = new Vector3(air.FogColour.X, air.FogColour.Y, air.FogColour.Z);
+        _viewPosition = viewPosition;
     }
 
-    /// <summary>The main texture's scale (xy) and offset (zw) for the next draws of the variant.</summary>
-    public void SetTextureTransform(bool instanced, Vector4 scaleOffset) => (instanced ? _instanced : _plain).SetTextureTransform(scaleOffset);
-
-    /// <summary>Points a raylib material's main map at a texture and a tint.</summary>
-    public static void SetSurface(ref Material material, Texture2D texture, Color colour)
+    /// <summary>Metres per repeat of each of the four terrain layers, for the terrain draws that follow.</summary>
+    public void SetTerrainTiles(ReadOnlySpan<Vector2> tiles)
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        if (!tiles.SequenceEqual(_terrainTiles))
+        {
+            tiles.CopyTo(_terrainTiles);
+            _tilesVersion++;
+        }
     }
+
+    /// <summary>
+    /// The variant and point lights for a draw with these world bounds and main texture. Draws sorted by
+    /// <see cref="LightingKey.Order"/> switch shaders and upload point lights least.
+    /// </summary>
+    public LightingKey Key(LightingKind kind, in Sphere bounds, uint textureId)
+    {
+        // The point lights that can reach the sphere, as a bit set over the frame's point lights.
+        int reaching = 0;
+        int points = 0;
+        for (int i = 0; i < _pointCount; i++)
+        {
+            if (Vector3.Distance(_pointPosition[i], bounds.Centre) - bounds.Radius < _pointRange[i] * 1.001f)
+            {
+                reaching |= 1 << i;
+                points++;
+            }
+        }
+        bool fog = _fog && Vector3.Distance(_viewPosition, bounds.Centre) + bounds.Radius > _fogRange.X - 0.001f;
+        bool textured = kind == LightingKind.Terrain || textureId != _whiteTexture;
+        return new LightingKey(Index(kind, _dirCount, points, fog, textured), reaching);
+    }
+
+    /// <summary>
+    /// The material for one draw of a mesh (plain or instanced) with its world bounds, surface texture, tint and
+    /// texture scale (xy) and offset (zw); valid until the next call.
+    /// </summary>
+    public Material Surface(LightingKind kind, in Sphere bounds, Texture2D texture, Color colour, Vector4 textureTransform) =>
+        Surface(Key(kind, bounds, texture.Id), texture, colour, textureTransform);
+
+    /// <summary>The material for a draw of the key (from <see cref="Key"/> in this frame); valid until the next call.</summary>
+    public Material Surface(in LightingKey key, Texture2D texture, Color colour, Vector4 textureTransform)
+    {
+        Variant v = Use(key);
+        v.SetTextureTransform(textureTransform);
+        Material m = v.Material;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        return m;
+    }
+
+    /// <summary>The terrain material for a chunk with these world bounds: map 0 is the weight map, maps 1 to 4 the layers.</summary>
+    public Material Terrain(in Sphere bounds) => Use(Key(LightingKind.Terrain, bounds, 0)).Material;
 
     public void Dispose()
     {
-        _plain.Dispose();
-        _instanced.Dispose();
-        _terrain.Dispose();
+        foreach (Variant? v in _variants)
+        {
+            v?.Dispose();
+        }
+        Array.Clear(_variants);
+    }
+
+    private Variant Use(in LightingKey key)
+    {
+        Variant v = Get(key.Variant);
+        int reaching = key.Reaching;
+        int points = v.Points;
+        if (v.Frame != _frame)
+        {
+            v.Frame = _frame;
+            v.Reaching = -1;
+            v.SetLights(_ambient, _dirToLight.AsSpan(0, _dirCount), _dirColour.AsSpan(0, _dirCount));
+            if (v.Fog)
+            {
+                v.SetFog(_viewPosition, _fogRange, _fogColour);
+            }
+        }
+        if (points > 0 && v.Reaching != reaching)
+        {
+            v.Reaching = reaching;
+            Span<Vector3> positions = stackalloc Vector3[points];
+            Span<Vector3> colours = stackalloc Vector3[points];
+            Span<float> ranges = stackalloc float[points];
+            int n = 0;
+            for (int i = 0; i < _pointCount; i++)
+            {
+                if ((reaching & (1 << i)) != 0)
+                {
+                    positions[n] = _pointPosition[i];
+                    colours[n] = _pointColour[i];
+                    ranges[n++] = _pointRange[i];
+                }
+            }
+            v.SetPoints(positions, colours, ranges);
+        }
+        if (v.Kind == LightingKind.Terrain && v.TilesVersion != _tilesVersion)
+        {
+            v.TilesVersion = _tilesVersion;
+            v.SetTerrainTiles(_terrainTiles);
+        }
+        return v;
+    }
+
+    private static int Index(LightingKind kind, int directional, int points, bool fog, bool textured) =>
+        ((((int)kind * Counts + directional) * Counts + points) * 2 + (fog ? 1 : 0)) * 2 + (textured ? 1 : 0);
+
+    private Variant Get(int index)
+    {
+        if (_variants[index] is Variant known)
+        {
+            return known;
+        }
+        int textured = index % 2;
+        int fog = index / 2 % 2;
+        int points = index / 4 % Counts;
+        int directional = index / (4 * Counts) % Counts;
+        var kind = (LightingKind)(index / (4 * Counts * Counts));
+        return _variants[index] = new Variant(kind, directional, points, fog == 1, textured == 1);
     }
 
     private sealed class Variant : IDisposable
@@ -72,82 +210,101 @@ internal sealed unsafe class LightingShader : IDisposable
         private readonly Shader _shader;
         private readonly int _texTransform;
         private readonly int _ambient;
-        private readonly int _lightCount;
-        private readonly int _lightKind;
-        private readonly int _lightVector;
-        private readonly int _lightColour;
-        private readonly int _lightRange;
+        private readonly int _dirToLight;
+        private readonly int _dirColour;
+        private readonly int _pointPosition;
+        private readonly int _pointColour;
+        private readonly int _pointRange;
         private readonly int _viewPos;
-        private readonly int _fog;
+        private readonly int _fogRange;
         private readonly int _fogColour;
+        private readonly int _layerTile;
         private Vector4 _lastTexTransform = new(float.NaN);
         private Material _material;
 
-        public Variant(string vertex, string fragment, bool instanced)
+        public Variant(LightingKind kind, int directional, int points, bool fog, bool textured)
         {
-            _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Kind = kind;
+            Points = points;
+            Fog = fog;
+            string defines = $"#version 330\n#define DIR_LIGHTS {directional}\n#define POINT_LIGHTS {points}\n"
+                + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "")
+                + (kind == LightingKind.Terrain ? "#define TERRAIN\n" : "") + (kind == LightingKind.Instanced ? "#define INSTANCED\n" : "");
+            _shader = Raylib.LoadShaderFromMemory(Define(LightingShaderSource.Vertex, defines), Define(LightingShaderSource.Fragment, defines));
             IsValid = Raylib.IsShaderValid(_shader);
-            if (instanced)
+            if (kind == LightingKind.Instanced)
             {
                 // raylib's instanced draw feeds the per-instance matrices to the attribute in the model-matrix slot.
                 _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
             }
+            if (kind == LightingKind.Terrain)
+            {
+                // raylib binds material map i to texture unit i and the uniform in map slot i: the layers take maps 1 to 4.
+                for (int i = 0; i < 4; i++)
+                {
+                    _shader.Locs[(int)ShaderLocationIndex.MapDiffuse + 1 + i] = Raylib.GetShaderLocation(_shader, "layer" + i);
+                }
+            }
             _texTransform = Raylib.GetShaderLocation(_shader, "texTransform");
             _ambient = Raylib.GetShaderLocation(_shader, "ambient");
-            _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
-            _lightKind = Raylib.GetShaderLocation(_shader, "lightKind");
-            _lightVector = Raylib.GetShaderLocation(_shader, "lightVector");
-            _lightColour = Raylib.GetShaderLocation(_shader, "lightColour");
-            _lightRange = Raylib.GetShaderLocation(_shader, "lightRange");
+            _dirToLight = Raylib.GetShaderLocation(_shader, "dirToLight");
+            _dirColour = Raylib.GetShaderLocation(_shader, "dirColour");
+            _pointPosition = Raylib.GetShaderLocation(_shader, "pointPosition");
+            _pointColour = Raylib.GetShaderLocation(_shader, "pointColour");
+            _pointRange = Raylib.GetShaderLocation(_shader, "pointRange");
             _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-            _fog = Raylib.GetShaderLocation(_shader, "fog");
+            _fogRange = Raylib.GetShaderLocation(_shader, "fogRange");
             _fogColour = Raylib.GetShaderLocation(_shader, "fogColour");
+            _layerTile = Raylib.GetShaderLocation(_shader, "layerTile");
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader;
-            SetTextureTransform(new Vector4(1f, 1f, 0f, 0f));
         }
 
         public bool IsValid { get; }
 
+        public LightingKind Kind { get; }
+
+        /// <summary>How many point lights the variant takes.</summary>
+        public int Points { get; }
+
+        public bool Fog { get; }
+
         public Material Material => _material;
 
-        public Shader Shader => _shader;
+        /// <summary>The frame whose lights, ambient and fog the variant holds.</summary>
+        public int Frame { get; set; }
 
-        /// <summary>raylib binds material map i to texture unit i and the uniform in map slot i: the layers take maps 1 to 4.</summary>
-        public void BindLayerSamplers()
+        /// <summary>The bit set of the frame's point lights the variant holds; −1 for none yet.</summary>
+        public int Reaching { get; set; } = -1;
+
+        public int TilesVersion { get; set; } = -1;
+
+        public void SetLights(Vector3 ambient, Span<Vector3> toLight, Span<Vector3> colours)
         {
-            for (int i = 0; i < 4; i++)
+            Raylib.SetShaderValue(_shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+            if (toLight.Length > 0)
             {
-                _shader.Locs[(int)ShaderLocationIndex.MapDiffuse + 1 + i] = Raylib.GetShaderLocation(_shader, "layer" + i);
+                Raylib.SetShaderValueV(_shader, _dirToLight, toLight, ShaderUniformDataType.Vec3, toLight.Length);
+                Raylib.SetShaderValueV(_shader, _dirColour, colours, ShaderUniformDataType.Vec3, colours.Length);
             }
         }
 
-        public void SetFrame(IReadOnlyList<Light> lights, Atmosphere air, Vector3 viewPosition)
+        public void SetPoints(Span<Vector3> positions, Span<Vector3> colours, Span<float> ranges)
         {
-            int count = Math.Min(lights.Count, RenderRegistry.MaxLights);
-            Span<int> kinds = stackalloc int[RenderRegistry.MaxLights];
-            Span<Vector3> vectors = stackalloc Vector3[RenderRegistry.MaxLights];
-            Span<Vector3> colours = stackalloc Vector3[RenderRegistry.MaxLights];
-            Span<float> ranges = stackalloc float[RenderRegistry.MaxLights];
-            for (int i = 0; i < count; i++)
-            {
-                Light l = lights[i];
-                kinds[i] = (int)l.Kind;
-                vectors[i] = l.Kind == LightKind.Directional ? Vector3.Normalize(l.Transform.Forward) : l.Transform.Position;
-                colours[i] = new Vector3(l.Colour.X, l.Colour.Y, l.Colour.Z) * l.Intensity;
-                ranges[i] = MathF.Max(l.Range, 0.001f);
-            }
-            Raylib.SetShaderValue(_shader, _lightCount, count, ShaderUniformDataType.Int);
-            Raylib.SetShaderValueV(_shader, _lightKind, kinds, ShaderUniformDataType.Int, RenderRegistry.MaxLights);
-            Raylib.SetShaderValueV(_shader, _lightVector, vectors, ShaderUniformDataType.Vec3, RenderRegistry.MaxLights);
-            Raylib.SetShaderValueV(_shader, _lightColour, colours, ShaderUniformDataType.Vec3, RenderRegistry.MaxLights);
-            Raylib.SetShaderValueV(_shader, _lightRange, ranges, ShaderUniformDataType.Float, RenderRegistry.MaxLights);
-            Raylib.SetShaderValue(_shader, _ambient, new Vector3(air.Ambient.X, air.Ambient.Y, air.Ambient.Z), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValueV(_shader, _pointPosition, positions, ShaderUniformDataType.Vec3, positions.Length);
+            Raylib.SetShaderValueV(_shader, _pointColour, colours, ShaderUniformDataType.Vec3, colours.Length);
+            Raylib.SetShaderValueV(_shader, _pointRange, ranges, ShaderUniformDataType.Float, ranges.Length);
+        }
+
+        public void SetFog(Vector3 viewPosition, Vector2 range, Vector3 colour)
+        {
             Raylib.SetShaderValue(_shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
-            var fog = new Vector4(air.Fog ? 1f : 0f, air.FogStart, air.FogEnd, 0f);
-            Raylib.SetShaderValue(_shader, _fog, fog, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_shader, _fogColour, new Vector3(air.FogColour.X, air.FogColour.Y, air.FogColour.Z), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogRange, range, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_shader, _fogColour, colour, ShaderUniformDataType.Vec3);
         }
+
+        public void SetTerrainTiles(Span<Vector2> tiles) =>
+            Raylib.SetShaderValueV(_shader, _layerTile, tiles, ShaderUniformDataType.Vec2, tiles.Length);
 
         public void SetTextureTransform(Vector4 scaleOffset)
         {
@@ -169,5 +326,8 @@ internal sealed unsafe class LightingShader : IDisposable
             }
             Raylib.UnloadMaterial(_material);
         }
+
+        private static string Define(string source, string defines) =>
+            source.Replace("#version 330\n", defines, StringComparison.Ordinal);
     }
 }

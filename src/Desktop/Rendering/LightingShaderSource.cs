@@ -1,8 +1,8 @@
 namespace Desktop.Rendering;
 
 /// <summary>
-/// The GLSL 330 source of our lighting shader: up to four lights (directional or point), ambient light, linear fog
-/// by distance, a tinted main texture with scale and offset. The instanced variant takes each model matrix from the
+/// The GLSL 330 source of our lighting shader: directional and point lights, ambient light, linear fog by distance,
+/// a tinted main texture with scale and offset. The instanced variant takes each model matrix from the
 /// per-instance attribute <c>instanceTransform</c>; the terrain variant blends four layer textures by a weight map.
 /// </summary>
 internal static class LightingShaderSource
@@ -37,9 +37,14 @@ internal static class LightingShaderSource
         }
         """;
 
+    /// <summary>
+    /// Compiled once per variant with these defines: <c>DIR_LIGHTS</c> and <c>POINT_LIGHTS</c> (how many of each reach
+    /// the draw), <c>FOG</c> (fog can touch the draw), <c>TEXTURED</c> (a main texture other than plain white), and
+    /// <c>TERRAIN</c>. Light loops have constant bounds and no branch on a uniform, so a software rasteriser pays only
+    /// for what lights the pixel.
+    /// </summary>
     public const string Fragment = """
         #version 330
-        #define MAX_LIGHTS 4
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -47,14 +52,20 @@ internal static class LightingShaderSource
         uniform vec4 colDiffuse;
         uniform vec4 texTransform;
         uniform vec3 ambient;
-        uniform int lightCount;
-        uniform int lightKind[MAX_LIGHTS];
-        uniform vec3 lightVector[MAX_LIGHTS];
-        uniform vec3 lightColour[MAX_LIGHTS];
-        uniform float lightRange[MAX_LIGHTS];
+        #if DIR_LIGHTS > 0
+        uniform vec3 dirToLight[DIR_LIGHTS];
+        uniform vec3 dirColour[DIR_LIGHTS];
+        #endif
+        #if POINT_LIGHTS > 0
+        uniform vec3 pointPosition[POINT_LIGHTS];
+        uniform vec3 pointColour[POINT_LIGHTS];
+        uniform float pointRange[POINT_LIGHTS];
+        #endif
+        #ifdef FOG
         uniform vec3 viewPos;
-        uniform vec4 fog;
+        uniform vec2 fogRange;
         uniform vec3 fogColour;
+        #endif
         #ifdef TERRAIN
         uniform sampler2D layer0;
         uniform sampler2D layer1;
@@ -73,35 +84,35 @@ internal static class LightingShaderSource
             vec2 p = fragPosition.xz;
             vec4 texel = texture(layer0, p / layerTile[0]) * w.r + texture(layer1, p / layerTile[1]) * w.g
                 + texture(layer2, p / layerTile[2]) * w.b + texture(layer3, p / layerTile[3]) * w.a;
-        #else
+        #elif defined(TEXTURED)
             vec4 texel = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw);
+        #else
+            vec4 texel = vec4(1.0);
         #endif
-            vec3 n = normalize(fragNormal);
             vec3 light = ambient;
-            for (int i = 0; i < lightCount; i++)
+        #if DIR_LIGHTS > 0 || POINT_LIGHTS > 0
+            vec3 n = normalize(fragNormal);
+        #endif
+        #if DIR_LIGHTS > 0
+            for (int i = 0; i < DIR_LIGHTS; i++)
             {
-                vec3 toLight;
-                float reach = 1.0;
-                if (lightKind[i] == 0)
-                {
-                    toLight = -lightVector[i];
-                }
-                else
-                {
-                    vec3 d = lightVector[i] - fragPosition;
-                    float dist = length(d);
-                    toLight = d / max(dist, 0.0001);
-                    reach = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
-                    reach *= reach;
-                }
-                light += lightColour[i] * max(dot(n, toLight), 0.0) * reach;
+                light += dirColour[i] * max(dot(n, dirToLight[i]), 0.0);
             }
+        #endif
+        #if POINT_LIGHTS > 0
+            for (int i = 0; i < POINT_LIGHTS; i++)
+            {
+                vec3 d = pointPosition[i] - fragPosition;
+                float dist = length(d);
+                float reach = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                light += pointColour[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * (reach * reach);
+            }
+        #endif
             vec3 colour = texel.rgb * colDiffuse.rgb * light;
-            if (fog.x > 0.5)
-            {
-                float f = clamp((length(viewPos - fragPosition) - fog.y) / max(fog.z - fog.y, 0.001), 0.0, 1.0);
-                colour = mix(colour, fogColour, f);
-            }
+        #ifdef FOG
+            float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            colour = mix(colour, fogColour, f);
+        #endif
             finalColor = vec4(colour, texel.a * colDiffuse.a);
         }
         """;

@@ -10,26 +10,32 @@ namespace Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    private readonly Dictionary<MeshData, (Mesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, (Mesh Mesh, int Version, Sphere Bounds)> _meshes = new(ReferenceEqualityComparer.Instance);
 
-    public Mesh Get(MeshData data)
+    public Mesh Get(MeshData data) => Get(data, out _);
+
+    /// <summary>The uploaded mesh and the sphere around its vertices (in the mesh's own space).</summary>
+    public Mesh Get(MeshData data, out Sphere bounds)
     {
-        if (_meshes.TryGetValue(data, out (Mesh Mesh, int Version) known))
+        if (_meshes.TryGetValue(data, out (Mesh Mesh, int Version, Sphere Bounds) known))
         {
             if (known.Version == data.Version)
             {
+                bounds = known.Bounds;
                 return known.Mesh;
             }
             Raylib.UnloadMesh(known.Mesh);
         }
         Mesh mesh = Upload(data);
-        _meshes[data] = (mesh, data.Version);
+        (Vector3 min, Vector3 max) = data.Bounds();
+        bounds = Sphere.Around(min, max);
+        _meshes[data] = (mesh, data.Version, bounds);
         return mesh;
     }
 
     public void Dispose()
     {
-        foreach ((Mesh mesh, int _) in _meshes.Values)
+        foreach ((Mesh mesh, int _, Sphere _) in _meshes.Values)
         {
             Raylib.UnloadMesh(mesh);
         }

@@ -23,6 +23,9 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     private readonly List<InstanceGroup> _groups = [];
     private readonly List<SeeThrough> _seeThrough = [];
     private static readonly Comparison<SeeThrough> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    private QueuedDraw[] _queue = new QueuedDraw[256];
+    private long[] _queueOrder = new long[256];
+    private int _queued;
     private LightingShader _shader = null!;
     private MeshCache _meshes = null!;
     private ModelCache _models = null!;
@@ -128,12 +131,14 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         _profiler.Stop(_debugSection, t);
     }
 
-    /// <summary>Draws one mesh with the plain lighting shader; for scene drawers inside the 3D pass.</summary>
-    public void DrawMesh(Mesh mesh, EngineMaterial? material, in Matrix4x4 raylibModel)
+    /// <summary>
+    /// Draws one mesh with the plain lighting shader; for scene drawers inside the 3D pass. <paramref name="bounds"/>
+    /// (world space, <see cref="Sphere.Unknown"/> when not known) decides which lights and whether fog reach it.
+    /// </summary>
+    public void DrawMesh(Mesh mesh, in Sphere bounds, EngineMaterial? material, in Matrix4x4 raylibModel)
     {
-        Material m = _shader.PlainMaterial;
-        LightingShader.SetSurface(ref m, Textures.Get(material?.MainTexture), Colours.ToRaylib(material?.Colour ?? Vector4.One));
-        _shader.SetTextureTransform(false, TextureTransform(material));
+        Material m = _shader.Surface(LightingKind.Plain, bounds, Textures.Get(material?.MainTexture),
+            Colours.ToRaylib(material?.Colour ?? Vector4.One), TextureTransform(material));
         Raylib.DrawMesh(mesh, m, raylibModel);
         DrawCalls++;
     }
@@ -194,9 +199,51 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
                 _seeThrough.Add(new SeeThrough(r, Vector3.DistanceSquared(eye, r.Transform.Position)));
                 continue;
             }
-            DrawRenderer(r, material, allowInstancing: true);
+            DrawRenderer(r, material, opaque: true);
         }
+        DrawQueue();
         DrawInstanceGroups();
+    }
+
+    /// <summary>
+    /// The opaque draws grouped by lighting variant and point lights: under software GL every change of shader
+    /// between two draws costs about as much as drawing a small mesh. Depth testing makes their order free.
+    /// </summary>
+    private void DrawQueue()
+    {
+        // Each entry is the draw's key order in the high half and its place in the queue in the low half.
+        Span<long> order = _queueOrder.AsSpan(0, _queued);
+        order.Sort();
+        foreach (long o in order)
+        {
+            ref QueuedDraw d = ref _queue[(int)(uint)o];
+            Material m = _shader.Surface(d.Key, d.Texture, d.Colour, d.TextureTransform);
+            Raylib.DrawMesh(d.Mesh, m, d.Model);
+            DrawCalls++;
+        }
+        _queued = 0;
+    }
+
+    private void Queue(Mesh mesh, in Sphere bounds, EngineMaterial? material, in Matrix4x4 model)
+    {
+        if (_queued == _queue.Length)
+        {
+            Array.Resize(ref _queue, _queue.Length * 2);
+            Array.Resize(ref _queueOrder, _queue.Length);
+        }
+        Texture2D texture = Textures.Get(material?.MainTexture);
+        LightingKey key = _shader.Key(LightingKind.Plain, bounds, texture.Id);
+        _queueOrder[_queued] = ((long)key.Order << 32) | (uint)_queued;
+        _queue[_queued] = new QueuedDraw
+        {
+            Key = key,
+            Mesh = mesh,
+            Texture = texture,
+            Colour = Colours.ToRaylib(material?.Colour ?? Vector4.One),
+            TextureTransform = TextureTransform(material),
+            Model = model,
+        };
+        _queued++;
     }
 
     /// <summary>
@@ -214,15 +261,17 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         Rlgl.DisableDepthMask();
         foreach (SeeThrough s in _seeThrough)
         {
-            DrawRenderer(s.Renderer, s.Renderer.DrawnMaterial, allowInstancing: false);
+            DrawRenderer(s.Renderer, s.Renderer.DrawnMaterial, opaque: false);
         }
         Rlgl.EnableDepthMask();
         _seeThrough.Clear();
     }
 
-    private void DrawRenderer(MeshRenderer r, EngineMaterial? material, bool allowInstancing)
+    /// <summary>Opaque renderers are queued or instanced; see-through ones are drawn at once, in the caller's order.</summary>
+    private void DrawRenderer(MeshRenderer r, EngineMaterial? material, bool opaque)
     {
-        Matrix4x4 model = RenderBridge.ToRaylib(r.Transform.LocalToWorld);
+        Matrix4x4 world = r.Transform.LocalToWorld;
+        Matrix4x4 model = RenderBridge.ToRaylib(world);
         if (r.Mesh == MeshKind.Model)
         {
             DrawModel(r.ModelPath, material, model);
@@ -233,13 +282,19 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         {
             return;
         }
-        if (r.Instanced && allowInstancing)
+        Mesh mesh = _meshes.Get(data, out Sphere local);
+        Sphere bounds = local.Transformed(world);
+        if (!opaque)
         {
-            AddInstance(data, material, model);
+            DrawMesh(mesh, bounds, material, model);
+        }
+        else if (r.Instanced)
+        {
+            AddInstance(data, material, model, bounds);
         }
         else
         {
-            DrawMesh(_meshes.Get(data), material, model);
+            Queue(mesh, bounds, material, model);
         }
     }
 
@@ -258,23 +313,22 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         Rlgl.SetCullFace(1);
         for (int i = 0; i < m.MeshCount; i++)
         {
+            // A model's bounds are not kept: every light and the fog are taken to reach it.
             if (material is not null)
             {
-                DrawMesh(m.Meshes[i], material, full);
+                DrawMesh(m.Meshes[i], Sphere.Unknown, material, full);
                 continue;
             }
             // Without a material of ours the file's own base texture and colour are used.
             MaterialMap own = m.Materials[m.MeshMaterial[i]].Maps[(int)MaterialMapIndex.Albedo];
-            Material lit = _shader.PlainMaterial;
-            LightingShader.SetSurface(ref lit, own.Texture, own.Color);
-            _shader.SetTextureTransform(false, new Vector4(1f, 1f, 0f, 0f));
+            Material lit = _shader.Surface(LightingKind.Plain, Sphere.Unknown, own.Texture, own.Color, new Vector4(1f, 1f, 0f, 0f));
             Raylib.DrawMesh(m.Meshes[i], lit, full);
             DrawCalls++;
         }
         Rlgl.SetCullFace(0);
     }
 
-    private void AddInstance(MeshData data, EngineMaterial? material, in Matrix4x4 model)
+    private void AddInstance(MeshData data, EngineMaterial? material, in Matrix4x4 model, in Sphere bounds)
     {
         Texture2D tex = Textures.Get(material?.MainTexture);
         Color colour = Colours.ToRaylib(material?.Colour ?? Vector4.One);
@@ -295,17 +349,15 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
             g.Count = 0;
             _groupIndex[key] = index;
         }
-        _groups[index].Add(model);
+        _groups[index].Add(model, bounds);
     }
 
     private void DrawInstanceGroups()
     {
-        Material m = _shader.InstancedMaterial;
         for (int i = 0; i < _groupsUsed; i++)
         {
             InstanceGroup g = _groups[i];
-            LightingShader.SetSurface(ref m, g.Texture, g.Colour);
-            _shader.SetTextureTransform(true, g.TextureTransform);
+            Material m = _shader.Surface(LightingKind.Instanced, g.Bounds, g.Texture, g.Colour, g.TextureTransform);
             Raylib.DrawMeshInstanced(_meshes.Get(g.Mesh), m, g.Matrices, g.Count);
             DrawCalls++;
             g.Count = 0;

@@ -23,6 +23,7 @@ internal sealed class TerrainDrawer
     private readonly List<TerrainTile> _tiles = [];
     private readonly Dictionary<TerrainMap, Built> _built = new(ReferenceEqualityComparer.Instance);
     private readonly Vector2[] _tileSizes = new Vector2[4];
+    private readonly Texture2D[] _layers = new Texture2D[4];
 
     public TerrainDrawer(GameHost host, MeshCache meshes)
     {
@@ -57,16 +58,11 @@ internal sealed class TerrainDrawer
             }
             Built built = Get(map);
             Vector3 origin = tile.Position;
-            Material material = renderer.Shader.TerrainMaterial;
-            unsafe
+            Texture2D weights = renderer.Textures.Get(built.Weights, mipmapped: false);
+            for (int i = 0; i < 4; i++)
             {
-                material.Maps[0].Texture = renderer.Textures.Get(built.Weights, mipmapped: false);
-                material.Maps[0].Color = Color.White;
-                for (int i = 0; i < 4; i++)
-                {
-                    material.Maps[1 + i].Texture = renderer.Textures.Get(built.Layers[i]);
-                    _tileSizes[i] = built.TileSizes[i];
-                }
+                _layers[i] = renderer.Textures.Get(built.Layers[i]);
+                _tileSizes[i] = built.TileSizes[i];
             }
             renderer.Shader.SetTerrainTiles(_tileSizes);
             Matrix4x4 model = RenderBridge.ToRaylib(Matrix4x4.CreateTranslation(origin));
@@ -77,6 +73,16 @@ internal sealed class TerrainDrawer
                 {
                     ChunksCulled++;
                     continue;
+                }
+                Material material = renderer.Shader.Terrain(new Sphere(centre, chunk.Radius));
+                unsafe
+                {
+                    material.Maps[0].Texture = weights;
+                    material.Maps[0].Color = Color.White;
+                    for (int i = 0; i < 4; i++)
+                    {
+                        material.Maps[1 + i].Texture = _layers[i];
+                    }
                 }
                 renderer.DrawRaw(_meshes.Get(chunk.Mesh), material, model);
                 ChunksDrawn++;

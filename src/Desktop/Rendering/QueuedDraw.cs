@@ -1,0 +1,15 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Desktop.Rendering;
+
+/// <summary>An opaque mesh draw held back so the frame's draws can go out grouped by lighting shader variant.</summary>
+internal struct QueuedDraw
+{
+    public LightingKey Key;
+    public Mesh Mesh;
+    public Texture2D Texture;
+    public Color Colour;
+    public Vector4 TextureTransform;
+    public Matrix4x4 Model;
+}

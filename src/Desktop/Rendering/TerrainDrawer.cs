@@ -154,57 +154,19 @@ internal sealed class TerrainDrawer
     {
         var chunks = new List<TerrainChunk>();
         int cells = map.Resolution - 1;
-        Vector2 cell = map.CellSize;
         for (int cz = 0; cz < cells; cz += ChunkCells)
         {
             for (int cx = 0; cx < cells; cx += ChunkCells)
             {
-                chunks.Add(BuildChunk(map, cx, cz, Math.Min(ChunkCells, cells - cx), Math.Min(ChunkCells, cells - cz), cell));
+                chunks.Add(BuildChunk(map, cx, cz, Math.Min(ChunkCells, cells - cx), Math.Min(ChunkCells, cells - cz)));
             }
         }
         return chunks;
     }
 
-    /// <summary>Two triangles per cell, split from the (+x, −z) corner to the (−x, +z) corner as the collider is.</summary>
-    private static TerrainChunk BuildChunk(TerrainMap map, int x0, int z0, int nx, int nz, Vector2 cell)
+    private static TerrainChunk BuildChunk(TerrainMap map, int x0, int z0, int nx, int nz)
     {
-        int cols = nx + 1;
-        int count = cols * (nz + 1);
-        var positions = new Vector3[count];
-        var normals = new Vector3[count];
-        var uvs = new Vector2[count];
-        float last = map.Resolution - 1;
-        for (int z = 0; z <= nz; z++)
-        {
-            for (int x = 0; x <= nx; x++)
-            {
-                int i = z * cols + x;
-                int gx = x0 + x;
-                int gz = z0 + z;
-                positions[i] = new Vector3(gx * cell.X, map.GetHeight(gx, gz), gz * cell.Y);
-                normals[i] = map.GetInterpolatedNormal(gx / last, gz / last);
-                uvs[i] = new Vector2(gx / last, gz / last);
-            }
-        }
-        int[] indices = new int[nx * nz * 6];
-        int k = 0;
-        for (int z = 0; z < nz; z++)
-        {
-            for (int x = 0; x < nx; x++)
-            {
-                int a = z * cols + x;
-                int b = a + 1;
-                int c = a + cols;
-                int d = c + 1;
-                indices[k++] = a;
-                indices[k++] = c;
-                indices[k++] = b;
-                indices[k++] = b;
-                indices[k++] = c;
-                indices[k++] = d;
-            }
-        }
-        var mesh = new MeshData(positions, normals, uvs, indices);
+        MeshData mesh = TerrainMesh.Block(map, x0, z0, nx, nz);
         (Vector3 min, Vector3 max) = mesh.Bounds();
         return new TerrainChunk(mesh, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
     }

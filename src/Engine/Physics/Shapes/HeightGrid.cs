@@ -5,8 +5,8 @@ namespace Engine.Physics.Shapes;
 
 /// <summary>
 /// The heights of a terrain in metres, copied from its map when the collider is built, and the two triangles of
-/// each cell in the terrain's own frame (its minimum corner at the origin). Cell (x, z) holds the triangles
-/// (x, z)-(x, z+1)-(x+1, z) and (x+1, z)-(x, z+1)-(x+1, z+1), front faces up.
+/// each cell in the terrain's own frame (its minimum corner at the origin), cut as <see cref="TerrainTriangles"/>
+/// says, so the collider and the picture share one triangulation.
 /// </summary>
 internal sealed class HeightGrid
 {
@@ -52,19 +52,16 @@ internal sealed class HeightGrid
 
     /// <summary>Triangle <paramref name="k"/> (0 or 1) of cell (x, z), moved by <paramref name="offset"/>.</summary>
     public TriangleSupport Triangle(int x, int z, int k, in JVector offset)
-    {
-        int i = z * Samples + x;
-        var a = new JVector(x * CellX, _heights[i], z * CellZ);
-        var b = new JVector((x + 1) * CellX, _heights[i + 1], z * CellZ);
-        var c = new JVector(x * CellX, _heights[i + Samples], (z + 1) * CellZ);
-        if (k == 0)
-        {
-            return new TriangleSupport(a + offset, c + offset, b + offset);
-        }
-        var d = new JVector((x + 1) * CellX, _heights[i + Samples + 1], (z + 1) * CellZ);
-        return new TriangleSupport(b + offset, c + offset, d + offset);
-    }
+        => new(Corner(x, z, k, 0) + offset, Corner(x, z, k, 1) + offset, Corner(x, z, k, 2) + offset);
 
     /// <summary>The triangle's number in the whole grid, the order a triangle mesh of the same grid would have.</summary>
-    public int TriangleIndex(int x, int z, int k) => (z * Cells + x) * 2 + k;
+    public int TriangleIndex(int x, int z, int k) => TerrainTriangles.Index(Cells, x, z, k);
+
+    private JVector Corner(int x, int z, int k, int corner)
+    {
+        (int dx, int dz) = TerrainTriangles.Corner(k, corner);
+        int sx = x + dx;
+        int sz = z + dz;
+        return new JVector(sx * CellX, _heights[(sz * Samples) + sx], sz * CellZ);
+    }
 }

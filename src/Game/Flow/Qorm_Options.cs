@@ -212,31 +212,14 @@ public sealed class Qorm_Options : Component
     {
         Engine.Storage.Prefs prefs = Host.Prefs;
         QualitySystem quality = Quality;
-        CurrentQuality = prefs.HasKey(QormKeys.Quality) ? prefs.GetInt(QormKeys.Quality) : quality.CurrentLevel;
-        if (prefs.HasKey(QormKeys.AnisoStropic))
-        {
-            CurrentAS = prefs.GetInt(QormKeys.AnisoStropic);
-        }
-        if (prefs.HasKey(QormKeys.AntiAliasing))
-        {
-            CurrentAA = prefs.GetInt(QormKeys.AntiAliasing);
-        }
-        if (prefs.HasKey(QormKeys.BlendWeight))
-        {
-            CurrentBW = prefs.GetInt(QormKeys.BlendWeight);
-        }
-        if (prefs.HasKey(QormKeys.VSync))
-        {
-            CurrentVSC = prefs.GetInt(QormKeys.VSync);
-        }
-        if (prefs.HasKey(QormKeys.Resolution))
-        {
-            CurrentRS = prefs.GetInt(QormKeys.Resolution);
-        }
-        if (prefs.HasKey(QormKeys.Volumen))
-        {
-            Audio.MasterVolume = prefs.GetFloat(QormKeys.Volumen);
-        }
+        // A missing key leaves each choice as it is (the current quality level, the field's own value, the volume).
+        CurrentQuality = prefs.GetInt(QormKeys.Quality, quality.CurrentLevel);
+        CurrentAS = prefs.GetInt(QormKeys.AnisoStropic, CurrentAS);
+        CurrentAA = prefs.GetInt(QormKeys.AntiAliasing, CurrentAA);
+        CurrentBW = prefs.GetInt(QormKeys.BlendWeight, CurrentBW);
+        CurrentVSC = prefs.GetInt(QormKeys.VSync, CurrentVSC);
+        CurrentRS = prefs.GetInt(QormKeys.Resolution, CurrentRS);
+        Audio.MasterVolume = prefs.GetFloat(QormKeys.Volumen, Audio.MasterVolume);
         if (SaveFullcreen && prefs.HasKey(QormKeys.FullScreen))
         {
             int v = prefs.GetInt(QormKeys.FullScreen);

@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Events;
 using Game.Npc;
+using Game.Tests.Events;
 
 namespace Game.Tests.Npc;
 
@@ -145,5 +147,21 @@ public sealed class LifecycleTests
         using var arena = new NpcArena(a => npc = a.Npc("Legless", Post, agent: false));
         arena.Host.StepSeconds(1f);
         Assert.True(arena.Host.Log.Contains(LogLevel.Error, "NPC 'Legless' has no navigation agent; it stays where it is without behaviour."));
+    }
+
+    [Fact]
+    public void A_scene_wired_faction_change_turns_a_friendly_npc_on_the_player()
+    {
+        AI? npc = null;
+        using var arena = new NpcArena(a => npc = a.Npc("Turncoat", Vector3.Zero, n => n.shootAngle = -1f),
+            playerAt: new Vector3(0f, 0f, 10f), manager: true);
+        arena.Host.StepSeconds(2f);
+        Assert.Null(npc!.target);
+        var betrayal = new SceneEvent();
+        betrayal.Calls.Add(GameTestHost.Call(npc.Object, "AI", "ChangeFaction", 2));
+        betrayal.Invoke();
+        Assert.Equal(2, npc.factionNum);
+        Assert.True(arena.RunUntil(() => npc.targetVisible, 1f));
+        Assert.Same(arena.PlayerTransform, npc.target);
     }
 }

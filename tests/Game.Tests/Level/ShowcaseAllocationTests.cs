@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
+using Game.Tests.Kit.FirstPerson;
 
 namespace Game.Tests.Level;
 
@@ -9,6 +11,9 @@ public sealed class ShowcaseAllocationTests
     public void Steady_showcase_frames_allocate_nothing_while_the_water_runs_and_the_helpers_watch_the_player()
     {
         using GameTestHost h = ShowcaseTests.Open();
+        // The headless sound backend keeps a log of every play (the patrolling soldier's footsteps among them); this
+        // one keeps nothing, as a device would.
+        h.Host.GetSystem<AudioSystem>().UseBackend(new SilentAudioBackend());
         SceneObject player = h.World.FindWithTag("Player")!;
         // Walk through the doorway (a full door cycle), then stand by the welcome sign with its message shown.
         player.Transform.Position = new Vector3(0f, 0f, -12f);

@@ -38,6 +38,7 @@ public class PhysicsQueryBench
     private CharacterMover _mover = null!;
     private Transform _door = null!;
     private Jitter2.World _raw = null!;
+    private RigidBody _rawDoor = null!;
     private DynamicTree.RayCastFilterPost _rawRecord = null!;
     private readonly SphereShape _rawSphere = new(1f);
     private int _moves;
@@ -114,6 +115,10 @@ public class PhysicsQueryBench
             b.MotionType = MotionType.Static;
             b.Position = new JVector(p.X, p.Y, p.Z);
         }
+        _rawDoor = _raw.CreateRigidBody();
+        _rawDoor.AddShape(new BoxShape(1f, 2f, 0.2f));
+        _rawDoor.MotionType = MotionType.Static;
+        _rawDoor.Position = new JVector(5f, 40f, 5f);
         _rawRecord = RecordRaw;
     }
 
@@ -155,6 +160,21 @@ public class PhysicsQueryBench
         for (int i = 0; i < Batch; i++)
         {
             hits += _raw.DynamicTree.RayCast(J(_origins[i]), J(_directions[i]), 200f, null, null, out _, out _, out _) ? 1 : 0;
+        }
+        return hits;
+    }
+
+    /// <summary>The same door moved on the bare world before each ray: what a static move costs Jitter2 itself.</summary>
+    [Benchmark(OperationsPerInvoke = Batch), BenchmarkCategory("Ray first hit")]
+    public int RawRayAfterMove()
+    {
+        int hits = 0;
+        for (int i = 0; i < Batch; i++)
+        {
+            _rawDoor.Position = new JVector(5f, 40f + (i & 1), 5f);
+            Vector3 o = _origins[i];
+            Vector3 d = _directions[i];
+            hits += _raw.DynamicTree.RayCast(J(o), J(d), 200f, null, null, out _, out _, out _) ? 1 : 0;
         }
         return hits;
     }

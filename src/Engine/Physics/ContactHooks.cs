@@ -24,6 +24,29 @@ internal static class ContactHooks
         }
     }
 
+    /// <summary>True when a component on the collider's object, or on the object of its body, has the hook.</summary>
+    public static bool Listens(Collider c, ContactKind kind)
+    {
+        if (Listens(c.Object, kind))
+        {
+            return true;
+        }
+        return c.AttachedBody is { } body && !ReferenceEquals(body.Object, c.Object) && Listens(body.Object, kind);
+    }
+
+    private static bool Listens(SceneObject o, ContactKind kind)
+    {
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if ((MaskOf(components[i].GetType()) & (1 << (int)kind)) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static void SendTo(SceneObject o, ContactKind kind, Collider other, in Collision info, Log log)
     {
         if (!o.IsAlive || !o.ActiveInHierarchy)

@@ -32,6 +32,9 @@ public sealed class PhysicsBody : Component
     /// <summary>The force to apply over the next physics step, in newtons.</summary>
     internal Vector3 PendingForce { get; set; }
 
+    /// <summary>The solid contact pairs this body is in, so the pairs of awake bodies are checked without the rest.</summary>
+    internal List<ColliderPair> Pairs { get; } = [];
+
     internal Vector3 SyncedPosition { get; set; }
 
     internal Quaternion SyncedRotation { get; set; }
@@ -197,6 +200,7 @@ public sealed class PhysicsBody : Component
             return;
         }
         PendingForce += force;
+        Physics?.NoteForce(this);
         Body?.SetActivationState(true);
     }
 

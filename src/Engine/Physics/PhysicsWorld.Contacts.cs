@@ -1,24 +1,28 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Physics.Shapes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
 // Contact reports. Trigger overlaps are found by asking the tree what lies in each trigger's box after the step
 // and testing each candidate exactly: this sees kinematic bodies and the character mover, and a body that falls
-// asleep inside a trigger stays inside. Solid contacts come from the contact pairs of the moving bodies. Both are
-// kept per collider pair and compared with the previous step, so a pair gets one enter and one exit however many
-// shapes touch.
+// asleep inside a trigger stays inside. Solid contacts come from the contact pairs of the awake bodies and are kept
+// per collider pair, so a pair gets one enter and one exit however many shapes touch; sleeping bodies keep their
+// pairs untouched, and only pairs that a component listens to are told each step that they stay.
 public sealed partial class PhysicsWorld
 {
     private readonly List<ContactEvent> _events = [];
     private HashSet<ColliderPair> _triggerPairs = [];
     private HashSet<ColliderPair> _triggerPairsBefore = [];
-    private HashSet<ColliderPair> _solidPairs = [];
-    private HashSet<ColliderPair> _solidPairsBefore = [];
+    private readonly Dictionary<ColliderPair, SolidPair> _solid = [];
+    private readonly List<ColliderPair> _solidListened = [];
+    private readonly List<ColliderPair> _scratchPairs = [];
+    private long _contactStep;
 
     private void FindTriggerOverlaps()
     {
@@ -94,11 +98,12 @@ public sealed partial class PhysicsWorld
 
     private void FindCollisions()
     {
-        (_solidPairs, _solidPairsBefore) = (_solidPairsBefore, _solidPairs);
-        _solidPairs.Clear();
-        foreach (PhysicsBody b in _bodies)
+        _contactStep++;
+        ReadOnlySpan<JBody> awake = _sim.RigidBodies.Active;
+        // Pairs of awake bodies, from their contacts: new ones enter, known ones stay.
+        foreach (JBody body in awake)
         {
-            if (b.Body is not { } body)
+            if (body.Tag is not PhysicsBody)
             {
                 continue;
             }
@@ -106,24 +111,90 @@ public sealed partial class PhysicsWorld
             {
                 ArbiterKey key = arbiter.Handle.Data.Key;
                 // Terrain contacts are keyed per triangle: the key names the block's shape above its triangle number.
-                if (_byShapeId.TryGetValue(TerrainChunkShape.ShapeOfKey(key.Key1), out Collider? x)
-                    && _byShapeId.TryGetValue(TerrainChunkShape.ShapeOfKey(key.Key2), out Collider? y))
+                if (!_byShapeId.TryGetValue(TerrainChunkShape.ShapeOfKey(key.Key1), out Collider? x)
+                    || !_byShapeId.TryGetValue(TerrainChunkShape.ShapeOfKey(key.Key2), out Collider? y))
                 {
-                    _solidPairs.Add(ColliderPair.Solid(x, y));
+                    continue;
+                }
+                var pair = ColliderPair.Solid(x, y);
+                ref SolidPair state = ref CollectionsMarshal.GetValueRefOrAddDefault(_solid, pair, out bool known);
+                if (!known)
+                {
+                    state = new SolidPair(_contactStep, ContactHooks.Listens(x, ContactKind.CollisionStay) || ContactHooks.Listens(y, ContactKind.CollisionStay));
+                    Track(pair, state.Listened);
+                    _events.Add(new ContactEvent(ContactKind.CollisionEnter, pair.A, pair.B, VelocityOf(pair.B) - VelocityOf(pair.A)));
+                }
+                else if (state.Seen != _contactStep)
+                {
+                    state.Seen = _contactStep;
+                    if (state.Listened)
+                    {
+                        _events.Add(new ContactEvent(ContactKind.CollisionStay, pair.A, pair.B, VelocityOf(pair.B) - VelocityOf(pair.A)));
+                    }
                 }
             }
         }
-        foreach (ColliderPair p in _solidPairs)
+        // Pairs of awake bodies that were not seen have parted.
+        foreach (JBody body in awake)
         {
-            ContactKind kind = _solidPairsBefore.Contains(p) ? ContactKind.CollisionStay : ContactKind.CollisionEnter;
-            _events.Add(new ContactEvent(kind, p.A, p.B, VelocityOf(p.B) - VelocityOf(p.A)));
-        }
-        foreach (ColliderPair p in _solidPairsBefore)
-        {
-            if (!_solidPairs.Contains(p))
+            if (body.Tag is not PhysicsBody b)
             {
-                _events.Add(new ContactEvent(ContactKind.CollisionExit, p.A, p.B, VelocityOf(p.B) - VelocityOf(p.A)));
+                continue;
             }
+            for (int i = b.Pairs.Count - 1; i >= 0 && i < b.Pairs.Count; i--)
+            {
+                ColliderPair pair = b.Pairs[i];
+                if (_solid[pair].Seen != _contactStep)
+                {
+                    _events.Add(new ContactEvent(ContactKind.CollisionExit, pair.A, pair.B, VelocityOf(pair.B) - VelocityOf(pair.A)));
+                    Untrack(pair);
+                }
+            }
+        }
+        // A sleeping body still rests on what it touched: the pairs someone listens to stay every step.
+        foreach (ColliderPair pair in _solidListened)
+        {
+            ref SolidPair state = ref CollectionsMarshal.GetValueRefOrNullRef(_solid, pair);
+            if (state.Seen != _contactStep)
+            {
+                state.Seen = _contactStep;
+                _events.Add(new ContactEvent(ContactKind.CollisionStay, pair.A, pair.B, VelocityOf(pair.B) - VelocityOf(pair.A)));
+            }
+        }
+    }
+
+    private void Track(ColliderPair pair, bool listened)
+    {
+        pair.A.AttachedBody?.Pairs.Add(pair);
+        if (!ReferenceEquals(pair.B.AttachedBody, pair.A.AttachedBody))
+        {
+            pair.B.AttachedBody?.Pairs.Add(pair);
+        }
+        if (listened)
+        {
+            _solidListened.Add(pair);
+        }
+    }
+
+    private void Untrack(ColliderPair pair)
+    {
+        if (_solid.Remove(pair, out SolidPair state) && state.Listened)
+        {
+            _solidListened.Remove(pair);
+        }
+        pair.A.AttachedBody?.Pairs.Remove(pair);
+        pair.B.AttachedBody?.Pairs.Remove(pair);
+    }
+
+    /// <summary>A body leaves the simulation: its pairs part, told at the next step like any other parting.</summary>
+    private void EndPairsOf(PhysicsBody b)
+    {
+        while (b.Pairs.Count > 0)
+        {
+            ColliderPair pair = b.Pairs[^1];
+            _events.Add(new ContactEvent(ContactKind.CollisionExit, pair.A, pair.B, Vector3.Zero));
+            Untrack(pair);
+            b.Pairs.Remove(pair);
         }
     }
 
@@ -148,6 +219,17 @@ public sealed partial class PhysicsWorld
     private void ForgetPairs(Collider c)
     {
         _triggerPairs.RemoveWhere(p => p.Involves(c));
-        _solidPairs.RemoveWhere(p => p.Involves(c));
+        foreach (ColliderPair p in _solid.Keys)
+        {
+            if (p.Involves(c))
+            {
+                _scratchPairs.Add(p);
+            }
+        }
+        foreach (ColliderPair p in _scratchPairs)
+        {
+            Untrack(p);
+        }
+        _scratchPairs.Clear();
     }
 }

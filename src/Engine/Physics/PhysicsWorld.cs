@@ -19,15 +19,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _pending = [];
     private readonly List<Collider> _triggers = [];
-    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<PhysicsBody> _forced = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<RigidBodyShape> _scratchShapes = [];
     private readonly Dictionary<ulong, Collider> _byShapeId = [];
     private Jitter2.World _sim = null!;
     private ContactFilter _filter = null!;
     private bool _multiThread;
+    private int _awakeDynamic;
     private long _syncedVersion = -1;
     private bool _stepping;
+
+    /// <summary>Awake dynamic bodies from which a step runs on Jitter2's worker threads (measured by the step benchmark).</summary>
+    internal const int MultiThreadFromBodies = 100;
 
     public PhysicsLayers Layers { get; } = new();
 
@@ -108,7 +112,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _filter.StepSeconds = stepSeconds;
         try
         {
-            _sim.Step(stepSeconds, _multiThread);
+            // Jitter2's worker threads pay only from about a hundred awake bodies on; below, one thread is faster.
+            _sim.Step(stepSeconds, _multiThread && _awakeDynamic >= MultiThreadFromBodies);
         }
         finally
         {
@@ -172,8 +177,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.Configure(body);
         b.SyncedPosition = t.Position;
         b.SyncedRotation = t.Rotation;
-        _bodies.Add(b);
         Core.World.WatchMoves(t, 1);
+        if (b.PendingForce != Vector3.Zero)
+        {
+            NoteForce(b);
+        }
         // The colliders below it now move with it.
         b.Object.GetComponentsInChildren(_scratchColliders, includeInactive: false);
         foreach (Collider c in _scratchColliders)
@@ -206,7 +214,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             _sim.Remove(body);
         }
-        _bodies.Remove(b);
+        EndPairsOf(b);
+        _forced.Remove(b);
         Core.World.WatchMoves(b.Transform, -1);
     }
 
@@ -527,36 +536,46 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         body.SetActivationState(true);
     }
 
+    /// <summary>A body got a force for the next step (only those are looked at when the step applies forces).</summary>
+    internal void NoteForce(PhysicsBody b)
+    {
+        if (!_forced.Contains(b))
+        {
+            _forced.Add(b);
+        }
+    }
+
     private void ApplyForces(float dt)
     {
-        foreach (PhysicsBody b in _bodies)
+        foreach (PhysicsBody b in _forced)
         {
-            if (b.PendingForce == Vector3.Zero || b.Body is not { } body)
-            {
-                continue;
-            }
-            if (body.MotionType == MotionType.Dynamic)
+            if (b.Body is { MotionType: MotionType.Dynamic } body)
             {
                 body.Velocity += (b.PendingForce * (dt / b.Mass)).ToJ();
             }
             b.PendingForce = default;
         }
+        _forced.Clear();
     }
 
+    /// <summary>Moves the objects of the awake dynamic bodies; sleeping ones cost nothing here.</summary>
     private void WriteBackBodies()
     {
         long before = Host.World.TransformVersion;
-        foreach (PhysicsBody b in _bodies)
+        int awake = 0;
+        foreach (JBody body in _sim.RigidBodies.Active)
         {
-            if (b.Body is not { MotionType: MotionType.Dynamic, IsActive: true } body)
+            if (body.Tag is not PhysicsBody b || body.MotionType != MotionType.Dynamic)
             {
                 continue;
             }
+            awake++;
             Transform t = b.Transform;
             t.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
             b.SyncedPosition = t.Position;
             b.SyncedRotation = t.Rotation;
         }
+        _awakeDynamic = awake;
         NoteOwnWrite(before);
     }
 

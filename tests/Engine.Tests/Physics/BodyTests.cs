@@ -348,4 +348,33 @@ public sealed class BodyTests
         internal override void CreateShapes(List<Jitter2.Collision.Shapes.RigidBodyShape> into, Vector3 scale) =>
             throw new InvalidOperationException("no shape today");
     }
+
+    [Fact]
+    public void A_sleeping_body_keeps_staying_on_the_ground_and_parts_once_when_lifted()
+    {
+        using var h = new HeadlessHost();
+        ContactRecorder? rec = null;
+        PhysicsBody? ball = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            PhysicsScene.Floor(w);
+            ball = PhysicsScene.Ball(w, "ball", new Vector3(0, 0.6f, 0));
+            rec = ball.Object.AddComponent<ContactRecorder>();
+            // A second ball nobody listens to rests beside it: its pair is kept without reports.
+            PhysicsScene.Ball(w, "quiet", new Vector3(3, 0.6f, 0));
+        });
+        h.StepSeconds(4f);
+        Assert.True(ball!.IsSleeping);
+        int touches = rec!.Count("touch:floor");
+
+        h.StepSeconds(1f);
+
+        Assert.Equal(50, rec.Count("touch:floor") - touches);
+        Assert.Equal(1, rec.Count("hit:floor"));
+        Assert.Equal(0, rec.Count("part:"));
+
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        h.StepSeconds(0.2f);
+        Assert.Equal(1, rec.Count("part:floor"));
+    }
 }

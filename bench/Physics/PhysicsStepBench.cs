@@ -13,8 +13,8 @@ namespace Bench.Physics;
 
 /// <summary>
 /// One physics step of ours beside a bare Jitter2 world with the same bodies: balls resting in a grid on a floor,
-/// kept awake (they never fall asleep) or all asleep. The Ratio column of each group is ours ÷ raw single-threaded;
-/// the raw multithreaded step shows where Jitter2's worker threads start to pay.
+/// kept awake (they never fall asleep) or all asleep. The Ratio column of each group is ours ÷ the bare world on as
+/// many threads as ours chooses; the raw single- and multithreaded steps show where Jitter2's worker threads pay.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
@@ -96,7 +96,11 @@ public class PhysicsStepBench
     [Benchmark]
     public void Ours() => _physics.OnFixedStep(Step);
 
+    /// <summary>The bare world stepped on as many threads as ours chooses for the same awake bodies.</summary>
     [Benchmark(Baseline = true)]
+    public void RawSameThreads() => _raw.Step(Step, !Asleep && Bodies >= PhysicsWorld.MultiThreadFromBodies);
+
+    [Benchmark]
     public void RawSingleThreaded() => _raw.Step(Step, false);
 
     [Benchmark]

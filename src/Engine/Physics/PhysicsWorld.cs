@@ -509,11 +509,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             return;
         }
+        bool turned = r != c.SyncedRotation;
         c.SyncedPosition = p;
         c.SyncedRotation = r;
         c.OwnBodyPose(out Vector3 bp, out Quaternion br);
-        body.Position = bp.ToJ();
-        body.Orientation = br.ToJ();
+        // Each change of a static body's pose updates its place in the tree: change only what moved.
+        if (turned)
+        {
+            body.Orientation = br.ToJ();
+        }
+        if (bp != body.Position.ToV())
+        {
+            body.Position = bp.ToJ();
+        }
     }
 
     private static void Follow(PhysicsBody b)
@@ -529,10 +537,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             return;
         }
+        if (r != b.SyncedRotation)
+        {
+            body.Orientation = r.ToJ();
+        }
+        if (p != b.SyncedPosition)
+        {
+            body.Position = p.ToJ();
+        }
         b.SyncedPosition = p;
         b.SyncedRotation = r;
-        body.Position = p.ToJ();
-        body.Orientation = r.ToJ();
         body.SetActivationState(true);
     }
 

@@ -19,6 +19,7 @@ internal sealed class SpawnerWorld : IDisposable
     public const int TerrainResolution = 65;
     public const int WeightCells = 32;
     public const float TerrainSize = 2000f;
+    public const float HeightRange = 5000f;
 
     public SpawnerWorld(Action<SpawnerWorld, Vorn> setup, Vector3? playerAt = null, bool withPlayer = true, bool withTerrain = true,
         Func<float, float, int>? paint = null, Func<float, float, float>? heights = null, float terrainY = 0f, int seed = 12345)
@@ -91,7 +92,7 @@ internal sealed class SpawnerWorld : IDisposable
 
     private TerrainMap MakeMap(Func<float, float, float>? heights)
     {
-        var map = new TerrainMap(TerrainResolution, new Vector3(TerrainSize, 200f, TerrainSize));
+        var map = new TerrainMap(TerrainResolution, new Vector3(TerrainSize, HeightRange, TerrainSize));
         if (heights is not null)
         {
             map.SetHeights((x, z) => heights(x - TerrainSize / 2f, z - TerrainSize / 2f));

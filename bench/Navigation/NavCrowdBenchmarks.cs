@@ -20,8 +20,8 @@ namespace Bench.Navigation;
 /// physics;</item>
 /// <item><c>Navigation</c>: only the navigation system's phase (movement, separation, writing the transforms);</item>
 /// <item><c>Raw</c>, the baseline: the same walking by hand over plain arrays, with no components, transforms or
-/// physics: each agent speeds up to its top speed, follows its path's corners with <see cref="NavSurface.MoveAlong"/>,
-/// turns its yaw, is pushed apart from neighbours found through the same grid, and plans again at the end of a leg.
+/// physics: each agent speeds up to its top speed, follows its path's corners with <see cref="NavSurface.MoveAlong"/>
+/// (through its own floor-height cache, as agents do), turns its yaw, is pushed apart from neighbours found through the same grid, and plans again at the end of a leg.
 /// It leaves out what the agent adds on top (braking, arrival tests, the check for corners a push went past).</item>
 /// </list>
 /// Every variant re-sends an agent that arrived to the other end of its leg, planning the path at once.
@@ -49,6 +49,7 @@ public class NavCrowdBenchmarks
     private int[] _agentLeg = null!;
 
     private NavPoint[] _location = null!;
+    private NavHeightCache[] _heights = null!;
     private NavPath[] _paths = null!;
     private int[] _corner = null!;
     private int[] _rawLeg = null!;
@@ -160,14 +161,14 @@ public class NavCrowdBenchmarks
             }
             if (len <= step)
             {
-                loc = _surface.MoveAlong(loc, c);
+                loc = _surface.MoveAlong(loc, c, ref _heights[i]);
                 step -= len;
                 corner++;
             }
             else
             {
                 Vector2 d = to / len * step;
-                loc = _surface.MoveAlong(loc, new Vector3(loc.Position.X + d.X, loc.Position.Y, loc.Position.Z + d.Y));
+                loc = _surface.MoveAlong(loc, new Vector3(loc.Position.X + d.X, loc.Position.Y, loc.Position.Z + d.Y), ref _heights[i]);
                 step = 0f;
             }
         }
@@ -216,7 +217,7 @@ public class NavCrowdBenchmarks
             if (p != Vector2.Zero)
             {
                 Vector3 from = _location[i].Position;
-                _location[i] = _surface.MoveAlong(_location[i], new Vector3(from.X + p.X, from.Y, from.Z + p.Y));
+                _location[i] = _surface.MoveAlong(_location[i], new Vector3(from.X + p.X, from.Y, from.Z + p.Y), ref _heights[i]);
             }
         }
     }
@@ -271,6 +272,7 @@ public class NavCrowdBenchmarks
         int n = Agents;
         _rawLeg = new int[n];
         _location = new NavPoint[n];
+        _heights = new NavHeightCache[n];
         _paths = new NavPath[n];
         _corner = new int[n];
         _speed = new float[n];

@@ -51,6 +51,9 @@ public sealed class NavAgent : Component, ILiveCloneFinish
     private bool _stopped;
     private NavigationSystem? _system;
 
+    /// <summary>The agent's last floor sample, so walking within a quarter of a column reads no column data.</summary>
+    internal NavHeightCache HeightCache;
+
     internal NavPoint Location { get; set; } = NavPoint.None;
 
     internal int Corner { get; set; }

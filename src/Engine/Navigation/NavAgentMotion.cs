@@ -57,7 +57,7 @@ internal static class NavAgentMotion
             }
             if (len <= step)
             {
-                loc = surface.MoveAlong(loc, c);
+                loc = surface.MoveAlong(loc, c, ref agent.HeightCache);
                 if (Vector2.Distance(new Vector2(loc.Position.X, loc.Position.Z), new Vector2(c.X, c.Z)) > BlockedSlack)
                 {
                     agent.Location = loc;
@@ -70,7 +70,7 @@ internal static class NavAgentMotion
             else
             {
                 Vector2 d = to / len * step;
-                NavPoint moved = surface.MoveAlong(loc, new Vector3(loc.Position.X + d.X, loc.Position.Y, loc.Position.Z + d.Y));
+                NavPoint moved = surface.MoveAlong(loc, new Vector3(loc.Position.X + d.X, loc.Position.Y, loc.Position.Z + d.Y), ref agent.HeightCache);
                 float made = Vector2.Distance(new Vector2(moved.Position.X, moved.Position.Z), new Vector2(loc.Position.X, loc.Position.Z));
                 loc = moved;
                 if (made < 0.5f * step)

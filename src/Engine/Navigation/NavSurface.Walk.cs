@@ -36,7 +36,25 @@ public sealed partial class NavSurface
         {
             return start;
         }
-        int rect = start.Rect;
+        Vector2 p = Slide(start, target, out int rect);
+        return new NavPoint(new Vector3(p.X, HeightAt(rect, p.X, p.Y), p.Y), rect);
+    }
+
+    /// <summary><see cref="MoveAlong(NavPoint, Vector3)"/> for one walker, reading the floor height through its cache.</summary>
+    internal NavPoint MoveAlong(NavPoint start, Vector3 target, ref NavHeightCache cache)
+    {
+        if (!start.IsValid)
+        {
+            return start;
+        }
+        Vector2 p = Slide(start, target, out int rect);
+        return new NavPoint(new Vector3(p.X, HeightAt(rect, p.X, p.Y, ref cache), p.Y), rect);
+    }
+
+    /// <summary>Where the walk toward the target ends in the ground plane, sliding along up to three edges, and in which rectangle.</summary>
+    private Vector2 Slide(NavPoint start, Vector3 target, out int rect)
+    {
+        rect = start.Rect;
         var p = new Vector2(start.Position.X, start.Position.Z);
         var goal = new Vector2(target.X, target.Z);
         for (int i = 0; i < 3; i++)
@@ -58,7 +76,7 @@ public sealed partial class NavSurface
                 break;
             }
         }
-        return new NavPoint(new Vector3(p.X, HeightAt(rect, p.X, p.Y), p.Y), rect);
+        return p;
     }
 
     /// <summary>

@@ -130,27 +130,66 @@ public sealed partial class NavSurface
     /// <summary>The floor height at a horizontal position inside a rectangle (clamped into it).</summary>
     public float HeightAt(int rect, float x, float z)
     {
-        float u = (x - Origin.X) / CellSize;
-        float v = (z - Origin.Z) / CellSize;
-        int cx = Math.Clamp((int)MathF.Floor(u), _rectX[rect], _rectX[rect] + _rectW[rect] - 1);
-        int cz = Math.Clamp((int)MathF.Floor(v), _rectZ[rect], _rectZ[rect] + _rectH[rect] - 1);
-        int s = RectSpan(rect, cx, cz);
-        float fx = Math.Clamp(u - (cx + 0.5f), -0.5f, 0.5f);
-        float fz = Math.Clamp(v - (cz + 0.5f), -0.5f, 0.5f);
+        Locate(rect, x, z, out int cx, out int cz, out float fx, out float fz);
         int dirX = fx >= 0f ? 0 : 2;
         int dirZ = fz >= 0f ? 1 : 3;
-        float h0 = _top[s];
+        CornerHeights(rect, cx, cz, dirX, dirZ, out float h0, out float hx, out float hz, out float hd);
+        return Blend(h0, hx, hz, hd, MathF.Abs(fx), MathF.Abs(fz));
+    }
+
+    /// <summary>
+    /// <see cref="HeightAt(int, float, float)"/> for one walker: the same height, read from its cache while it stays
+    /// in the same quarter of a column.
+    /// </summary>
+    internal float HeightAt(int rect, float x, float z, ref NavHeightCache cache)
+    {
+        Locate(rect, x, z, out int cx, out int cz, out float fx, out float fz);
+        int dirX = fx >= 0f ? 0 : 2;
+        int dirZ = fz >= 0f ? 1 : 3;
+        if (!ReferenceEquals(cache.Surface, this) || cache.Rect != rect || cache.Cx != cx || cache.Cz != cz
+            || cache.DirX != dirX || cache.DirZ != dirZ)
+        {
+            CornerHeights(rect, cx, cz, dirX, dirZ, out cache.H0, out cache.Hx, out cache.Hz, out cache.Hd);
+            cache.Surface = this;
+            cache.Rect = rect;
+            cache.Cx = cx;
+            cache.Cz = cz;
+            cache.DirX = dirX;
+            cache.DirZ = dirZ;
+        }
+        return Blend(cache.H0, cache.Hx, cache.Hz, cache.Hd, MathF.Abs(fx), MathF.Abs(fz));
+    }
+
+    /// <summary>The column of the rectangle nearest to the position, and the offset from its centre in cells (at most ½ each way).</summary>
+    private void Locate(int rect, float x, float z, out int cx, out int cz, out float fx, out float fz)
+    {
+        float u = (x - Origin.X) / CellSize;
+        float v = (z - Origin.Z) / CellSize;
+        cx = Math.Clamp((int)MathF.Floor(u), _rectX[rect], _rectX[rect] + _rectW[rect] - 1);
+        cz = Math.Clamp((int)MathF.Floor(v), _rectZ[rect], _rectZ[rect] + _rectH[rect] - 1);
+        fx = Math.Clamp(u - (cx + 0.5f), -0.5f, 0.5f);
+        fz = Math.Clamp(v - (cz + 0.5f), -0.5f, 0.5f);
+    }
+
+    /// <summary>
+    /// The floor heights at the centres of a column and of its linked neighbours toward one quarter: along x, along z
+    /// and diagonally. A missing neighbour repeats the column's height; a missing diagonal continues the slope.
+    /// </summary>
+    private void CornerHeights(int rect, int cx, int cz, int dirX, int dirZ, out float h0, out float hx, out float hz, out float hd)
+    {
+        int s = RectSpan(rect, cx, cz);
+        h0 = _top[s];
         int nx = Neighbour(cx, cz, s, dirX);
         int nz = Neighbour(cx, cz, s, dirZ);
-        float hx = nx >= 0 ? _top[nx] : h0;
-        float hz = nz >= 0 ? _top[nz] : h0;
+        hx = nx >= 0 ? _top[nx] : h0;
+        hz = nz >= 0 ? _top[nz] : h0;
         int d = nx >= 0 ? Neighbour(cx + NavDirections.Dx(dirX), cz, nx, dirZ)
             : nz >= 0 ? Neighbour(cx, cz + NavDirections.Dz(dirZ), nz, dirX) : -1;
-        float hd = d >= 0 ? _top[d] : hx + hz - h0;
-        float ax = MathF.Abs(fx);
-        float az = MathF.Abs(fz);
-        return h0 + (hx - h0) * ax + (hz - h0) * az + (hd - hx - hz + h0) * ax * az;
+        hd = d >= 0 ? _top[d] : hx + hz - h0;
     }
+
+    private static float Blend(float h0, float hx, float hz, float hd, float ax, float az) =>
+        h0 + (hx - h0) * ax + (hz - h0) * az + (hd - hx - hz + h0) * ax * az;
 
     /// <summary>
     /// The path from a start point to a goal, straightened. The start is placed on the nearest surface within

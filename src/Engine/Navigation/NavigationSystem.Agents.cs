@@ -126,7 +126,7 @@ public sealed partial class NavigationSystem
             {
                 NavAgent a = _agents[i];
                 Vector3 from = a.Location.Position;
-                a.Location = surface.MoveAlong(a.Location, new Vector3(from.X + p.X, from.Y, from.Z + p.Y));
+                a.Location = surface.MoveAlong(a.Location, new Vector3(from.X + p.X, from.Y, from.Z + p.Y), ref a.HeightCache);
             }
         }
     }

@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Maths;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Terrain;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -87,26 +88,10 @@ public class PhysicsQueryBench
         _host.Step(5);
 
         _raw = new Jitter2.World();
-        int n = map.Resolution;
-        var vertices = new JVector[n * n];
-        for (int z = 0; z < n; z++)
-        {
-            for (int x = 0; x < n; x++)
-            {
-                vertices[z * n + x] = new JVector(x * map.CellSize.X, map.GetHeight(x, z), z * map.CellSize.Y);
-            }
-        }
-        var indices = new List<int>();
-        for (int z = 0; z < n - 1; z++)
-        {
-            for (int x = 0; x < n - 1; x++)
-            {
-                int a = z * n + x;
-                indices.AddRange([a, a + n, a + 1, a + 1, a + n, a + n + 1]);
-            }
-        }
+        MeshData terrain = TerrainMesh.Block(map, 0, 0, map.Resolution - 1, map.Resolution - 1);
+        JVector[] vertices = [.. terrain.Positions.Select(p => new JVector(p.X, p.Y, p.Z))];
         RigidBody ground = _raw.CreateRigidBody();
-        ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(vertices, indices.ToArray(), true)), MassInertiaUpdateMode.Preserve);
+        ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(vertices, terrain.Indices, true)), MassInertiaUpdateMode.Preserve);
         ground.MotionType = MotionType.Static;
         foreach ((Vector3 p, Vector3 s) in boxes)
         {

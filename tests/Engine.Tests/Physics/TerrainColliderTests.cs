@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Maths;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Terrain;
 
 namespace Engine.Tests.Physics;
@@ -30,25 +31,8 @@ public sealed class TerrainColliderTests
             t.Transform.Position = Corner;
             if (asMesh)
             {
-                int n = map.Resolution;
-                var vertices = new Vector3[n * n];
-                for (int z = 0; z < n; z++)
-                {
-                    for (int x = 0; x < n; x++)
-                    {
-                        vertices[z * n + x] = new Vector3(x * map.CellSize.X, map.GetHeight(x, z), z * map.CellSize.Y);
-                    }
-                }
-                var indices = new List<int>();
-                for (int z = 0; z < n - 1; z++)
-                {
-                    for (int x = 0; x < n - 1; x++)
-                    {
-                        int a = z * n + x;
-                        indices.AddRange([a, a + n, a + 1, a + 1, a + n, a + n + 1]);
-                    }
-                }
-                t.AddComponent<ColliderMesh>().SetMesh(vertices, indices.ToArray());
+                MeshData mesh = TerrainMesh.Block(map, 0, 0, map.Resolution - 1, map.Resolution - 1);
+                t.AddComponent<ColliderMesh>().SetMesh(mesh.Positions, mesh.Indices);
             }
             else
             {

@@ -3,10 +3,12 @@
 entry, resolution button, demo walker and level room templates, and content/build.json.
 
 The files are committed; run this again after changing the layout here:  python3 tools/make-flow-content.py
+(add --keep-previews to leave the preview pictures alone)
 """
 import json
 import os
 import subprocess
+import sys
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 MENU = "Main Menu"
@@ -27,8 +29,12 @@ LEVELS = [
     ("Level 9", 9, "The Tower", "Up the stairs, into the wind.", "TriggerlevelEND", (0.5, 0.5, 0.52), (0.62, 0.6, 0.58)),
     ("Level 10", 10, "The Roof", "The last level. Walk into the light to return to the menu.", "END", (0.45, 0.3, 0.3), (0.6, 0.45, 0.4)),
     ("level2", 11, "The Old Town", "Narrow streets between the gate and the showcase.", "Triggerlevel2", (0.46, 0.42, 0.36), (0.66, 0.56, 0.46)),
+    # Written by tools/wilds/make-wilds-content.py; its old fort's gate leads back to the menu.
+    ("The Wilds", 12, "The Wilds", "Open country kept alive by the world spawner: deer, boars and goats, beasts in the rocks, soldiers and hunters.", None, (0.36, 0.5, 0.28), (0.5, 0.48, 0.44)),
 ]
-BUILD = [MENU] + [l[0] for l in LEVELS] + ["Example", "player-test"]
+# Scenes after the chain's: the test scenes, the open country and the spawner's demo walker, reached by name only.
+LATE = ["The Wilds"]
+BUILD = [MENU] + [l[0] for l in LEVELS if l[0] not in LATE] + ["Example", "player-test"] + LATE + ["Vorn Demo"]
 LOCKED = {"Level 8", "Level 9", "Level 10"}
 
 
@@ -548,6 +554,8 @@ def previews():
     folder = os.path.join(ROOT, "textures", "previews")
     os.makedirs(folder, exist_ok=True)
     for (name, number, title, desc, trigger, floor, walls) in LEVELS:
+        if name in LATE:
+            continue  # drawn by the level's own tool
         floor = floor or (0.42, 0.45, 0.4)
         walls = walls or (0.6, 0.58, 0.55)
         out = os.path.join(folder, name.replace(" ", "-").lower() + ".png")
@@ -562,7 +570,9 @@ def previews():
 
 
 def main():
-    previews()
+    # --keep-previews leaves the committed pictures as they are (ImageMagick is then not needed).
+    if "--keep-previews" not in sys.argv:
+        previews()
     level_entry()
     resolution_button()
     pause_menu()

@@ -29,6 +29,7 @@ public sealed partial class NavigationSystem : EngineSystem
     private long _seenVersion = -1;
     private bool _surfaceFromScenes;
     private NavSurface? _lastBaked;
+    private bool _rebuildAtFrameStart;
 
     /// <summary>The current surface, or null before one was baked or set.</summary>
     public NavSurface? Surface { get; private set; }
@@ -118,6 +119,18 @@ public sealed partial class NavigationSystem : EngineSystem
     {
         Host.Scenes.SceneLoaded += OnScenesChanged;
         Host.Scenes.SceneUnloaded += OnScenesChanged;
+        // Started after the level loaded (its first agents were cloned in later, by a spawner): the level is
+        // gathered at the next frame's start, before the new agents' first-frame hooks, instead of never.
+        _rebuildAtFrameStart = Host.Scenes.LoadedScenes.Count > 0;
+    }
+
+    protected internal override void OnFrameStart()
+    {
+        if (_rebuildAtFrameStart)
+        {
+            _rebuildAtFrameStart = false;
+            Rebuild();
+        }
     }
 
     private void OnScenesChanged(Scene scene) => Rebuild();

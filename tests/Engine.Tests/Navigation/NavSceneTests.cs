@@ -54,6 +54,22 @@ public sealed class NavSceneTests
     }
 
     [Fact]
+    public void An_agent_made_after_the_load_gets_the_level_baked_before_the_next_frame_runs_its_hooks()
+    {
+        using var h = new HeadlessHost();
+        h.LoadScene("walls only", (w, _) => BuildWalls(w));
+        h.Step();
+        SceneObject npc = h.World.CreateObject("late npc");
+        npc.Transform.Position = new Vector3(3f, 0.5f, 3f);
+        NavAgent agent = npc.AddComponent<NavAgent>();
+        NavigationSystem nav = h.Host.GetSystem<NavigationSystem>();
+        Assert.Null(nav.Surface);
+        h.Step();
+        Assert.NotNull(nav.Surface);
+        Assert.True(agent.OnSurface);
+    }
+
+    [Fact]
     public void Surface_is_baked_again_when_a_scene_adds_geometry()
     {
         using var h = new HeadlessHost();

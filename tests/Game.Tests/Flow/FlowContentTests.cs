@@ -57,7 +57,7 @@ public sealed class FlowContentTests
         Qorm_LevelInfo[] entries = [.. Enumerable.Range(0, menu.LevelPanel!.ChildCount)
             .Select(i => menu.LevelPanel.GetChild(i).Object.GetComponent<Qorm_LevelInfo>()!)];
         Assert.Equal(menu.Levels.Count, entries.Length);
-        Assert.Equal(11, entries.Length);
+        Assert.Equal(12, entries.Length);
         Assert.All(entries, e => Assert.NotNull(e.Preview!.Texture));
         Assert.All(entries, e => Assert.True(h.Host.Scenes.IndexOf(e.LevelName) >= 0, e.LevelName));
         Assert.Equal(3, entries.Count(e => e.LockUI!.ActiveSelf));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Diagnostics;
@@ -9,10 +10,18 @@ namespace Engine.Storage;
 /// The preferences store: integers, reals and texts under case-sensitive keys. A missing key, or one stored with
 /// another type, reads as the caller's default. Values are written to one JSON file atomically (a temporary file,
 /// flushed, then renamed over the old one) at the end of a frame in which they changed and at quit. A file that
-/// cannot be read is moved aside with one warning, never deleted, and the store starts empty.
+/// cannot be used as a whole (not JSON, not an object, a key twice, larger than <see cref="MaxFileBytes"/>, not a
+/// regular file) is moved aside with one warning, never deleted, and the store starts empty; an entry that cannot
+/// be read is dropped with a warning naming it and the other entries are kept.
 /// </summary>
 public sealed class Prefs
 {
+    /// <summary>The largest preferences file read; anything bigger is moved aside unread.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    // A file of thousands of broken entries names the first few, not every one.
+    private const int MaxDropWarnings = 10;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
@@ -137,59 +146,194 @@ public sealed class Prefs
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path))
+        if (_path is null)
         {
             return;
         }
+        string? text;
+        string? problem;
         try
         {
-            JsonNode? node = JsonNode.Parse(File.ReadAllText(_path));
-            if (node is not JsonObject root)
-            {
-                throw new JsonException("the top level is not an object");
-            }
-            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach ((string key, JsonNode? entry) in root)
-            {
-                loaded[key] = entry switch
-                {
-                    JsonObject o when o["int"] is JsonValue v => v.GetValue<int>(),
-                    JsonObject o when o["float"] is JsonValue v => ReadFloat(v),
-                    JsonObject o when o["text"] is JsonValue v => v.GetValue<string>(),
-                    _ => throw new JsonException($"the entry '{key}' has no int, float or text value"),
-                };
-            }
-            foreach ((string key, object value) in loaded)
-            {
-                _values[key] = value;
-            }
+            problem = ReadBounded(_path, out text);
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            string aside = AsidePath(_path);
-            try
-            {
-                File.Move(_path, aside, overwrite: false);
-                _log.Warning($"Preferences file '{_path}' could not be read ({e.Message}); moved it to '{aside}' and started with empty preferences.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                _log.Warning($"Preferences file '{_path}' could not be read ({e.Message}) nor moved aside ({moveError.Message}); starting with empty preferences.");
-            }
+            (problem, text) = (e.Message, null);
+        }
+        if (problem is null && text is null)
+        {
+            return;
+        }
+        problem ??= ReadEntries(text!);
+        if (problem is not null)
+        {
+            _values.Clear();
+            MoveAside(_path, problem);
         }
     }
 
-    private static float ReadFloat(JsonValue v) =>
-        v.TryGetValue(out string? text)
-            ? float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture)
-            : v.GetValue<float>();
+    /// <summary>
+    /// Reads the file without ever opening anything but a regular file of a sane size: a named pipe would block
+    /// the start, a device or a huge file would never end. Gives null text and no problem when there is no file.
+    /// </summary>
+    private static string? ReadBounded(string path, out string? text)
+    {
+        text = null;
+        if (Directory.Exists(path))
+        {
+            return "it is a folder, not a file";
+        }
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            return null;
+        }
+        // Pipes, sockets and devices report no size, as does an empty file: none of them holds preferences.
+        if (info.Length == 0)
+        {
+            return "it is empty or not a regular file";
+        }
+        if (info.Length > MaxFileBytes)
+        {
+            return $"it is {info.Length} bytes, more than the {MaxFileBytes} a preferences file may have";
+        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (!stream.CanSeek)
+        {
+            return "it is not a regular file";
+        }
+        var buffer = new byte[MaxFileBytes + 1];
+        int length = 0;
+        for (int read; length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0;)
+        {
+            length += read;
+        }
+        if (length > MaxFileBytes)
+        {
+            return $"it is more than the {MaxFileBytes} bytes a preferences file may have";
+        }
+        text = Encoding.UTF8.GetString(buffer, 0, length);
+        return null;
+    }
+
+    /// <summary>
+    /// Takes every readable entry of the file into the store. Gives why the whole file cannot be used (not JSON,
+    /// not an object, a key twice), or null; an entry of its own that cannot be read is dropped with a warning.
+    /// </summary>
+    private string? ReadEntries(string text)
+    {
+        var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
+        var dropped = new List<(string Key, string Why)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return "the top level is not an object";
+            }
+            foreach (JsonProperty entry in document.RootElement.EnumerateObject())
+            {
+                if (!seen.Add(entry.Name))
+                {
+                    return $"the key '{entry.Name}' appears more than once";
+                }
+                string? why = ReadEntry(entry.Value, out object? value);
+                if (why is null)
+                {
+                    loaded[entry.Name] = value!;
+                }
+                else
+                {
+                    dropped.Add((entry.Name, why));
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            return e.Message;
+        }
+        foreach ((string key, object value) in loaded)
+        {
+            _values[key] = value;
+        }
+        foreach ((string key, string why) in dropped.Take(MaxDropWarnings))
+        {
+            _log.Warning($"Preferences file '{_path}': the entry '{Shorten(key)}' was dropped ({why}); the other settings were kept.");
+        }
+        if (dropped.Count > MaxDropWarnings)
+        {
+            _log.Warning($"Preferences file '{_path}': {dropped.Count - MaxDropWarnings} more entries that cannot be read were dropped.");
+        }
+        return null;
+    }
+
+    /// <summary>An entry is an object with exactly one of "int", "float" (a number, or the text of a non-finite one) or "text".</summary>
+    private static string? ReadEntry(JsonElement entry, out object? value)
+    {
+        value = null;
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            return "it is not an object";
+        }
+        JsonProperty[] properties = [.. entry.EnumerateObject()];
+        if (properties.Length != 1)
+        {
+            return properties.Length == 0 ? "it has no value" : "it has more than one value";
+        }
+        (string kind, JsonElement v) = (properties[0].Name, properties[0].Value);
+        switch (kind)
+        {
+            case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                value = i;
+                return null;
+            case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f):
+                value = f;
+                return null;
+            case "float" when v.ValueKind == JsonValueKind.String
+                && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float g)
+                && !float.IsFinite(g):
+                value = g;
+                return null;
+            case "text" when v.ValueKind == JsonValueKind.String:
+                value = v.GetString();
+                return null;
+            case "int" or "float" or "text":
+                return $"{Shorten(v.GetRawText())} is not a valid {kind}";
+            default:
+                return $"'{Shorten(kind)}' is not int, float or text";
+        }
+    }
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
+
+    private void MoveAside(string path, string problem)
+    {
+        string aside = AsidePath(path);
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside, overwrite: false);
+            }
+            _log.Warning($"Preferences file '{path}' could not be read ({problem}); moved it to '{aside}' and started with empty preferences.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Preferences file '{path}' could not be read ({problem}) nor moved aside ({moveError.Message}); starting with empty preferences.");
+        }
+    }
 
     /// <summary>A name next to the unreadable file that no earlier moved-aside file has, so none is ever replaced.</summary>
     private static string AsidePath(string path)
     {
         string stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         string candidate = stem;
-        for (int n = 1; File.Exists(candidate); n++)
+        for (int n = 1; File.Exists(candidate) || Directory.Exists(candidate); n++)
         {
             candidate = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
         }

@@ -92,8 +92,7 @@ public sealed class PrefsTests : IDisposable
     [InlineData("{ this is not json")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"a\": {\"int\": \"seven\"}}")]
-    [InlineData("{\"a\": 5}")]
+    [InlineData("{\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]
     public void A_corrupt_file_is_moved_aside_with_one_warning_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsFile)!);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Navigation;
 using Engine.Rendering;
-using Engine.Routines;
 using Game.Camera;
 
 namespace Game.Level;
@@ -59,6 +58,7 @@ public sealed class WildAnimal : Component
     private float _restUntil;
     private float _phase;
     private float _bodyHeight;
+    private float _nextTick;
 
     protected override void OnCreate()
     {
@@ -69,21 +69,14 @@ public sealed class WildAnimal : Component
         }
     }
 
+    // A timer in the frame hook rather than a routine: pooled animals and groups shown and hidden by their spawn node
+    // are enabled again and again, and a routine would be made anew each time.
     protected override void OnEnable()
     {
         _home = Transform.Position;
         fleeing = false;
         _restUntil = Time.Now + Random.Range(0f, maxPause);
-        StartRoutine(Roam(), nameof(Roam));
-    }
-
-    private IEnumerator<Wait> Roam()
-    {
-        while (true)
-        {
-            Tick();
-            yield return Wait.Seconds(TickSeconds);
-        }
+        _nextTick = Time.Now;
     }
 
     private void Tick()
@@ -129,6 +122,11 @@ public sealed class WildAnimal : Component
 
     protected override void OnFrame()
     {
+        if (Time.Now >= _nextTick)
+        {
+            _nextTick = Time.Now + TickSeconds;
+            Tick();
+        }
         float speed = _agent?.CurrentSpeed ?? 0f;
         _phase += speed * strideRate * Time.Delta * MathF.PI;
         float amount = Math.Min(speed / Math.Max(walkSpeed, 0.01f), 1.6f);

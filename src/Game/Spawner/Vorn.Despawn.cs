@@ -26,7 +26,7 @@ public sealed partial class Vorn
         for (int s = 0; s < _snapshot.Count; s++)
         {
             SceneObject? o = _snapshot[s];
-            int index = _SpawnedObjects.IndexOf(o);
+            int index = IndexInRegistry(o, s);
             if (index < 0)
             {
                 // Already forgotten in this pass, with the group it belonged to.
@@ -88,6 +88,21 @@ public sealed partial class Vorn
             }
         }
         _groupMembers.Clear();
+    }
+
+    /// <summary>
+    /// Where snapshot entry <paramref name="s"/> now stands in the registry (−1 when it left already). The pass only
+    /// removes entries, mostly ones before this one, so the entry usually sits that many places further up; only
+    /// after a group took later entries with it is the registry searched.
+    /// </summary>
+    private int IndexInRegistry(SceneObject? o, int s)
+    {
+        int expected = s - (_snapshot.Count - _SpawnedObjects.Count);
+        if (expected >= 0 && expected < _SpawnedObjects.Count && ReferenceEquals(_SpawnedObjects[expected], o))
+        {
+            return expected;
+        }
+        return _SpawnedObjects.IndexOf(o);
     }
 
     private static bool IsInPool(SceneObject o) => o.GetComponent<PoolMember>() is { InPool: true };

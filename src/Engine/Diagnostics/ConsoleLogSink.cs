@@ -3,6 +3,8 @@ namespace Engine.Diagnostics;
 /// <summary>Writes lines to standard output, warnings and errors with a prefix.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    public override string ToString() => "the console";
+
     public void Write(LogLevel level, string text)
     {
         switch (level)

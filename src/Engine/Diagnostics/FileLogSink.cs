@@ -2,14 +2,16 @@ namespace Engine.Diagnostics;
 
 /// <summary>
 /// Appends lines to a log file, replacing the file at start-up. A file that cannot be opened makes the sink
-/// silent instead of stopping the game.
+/// silent instead of stopping the game; a write that fails throws to the <see cref="Log"/>, which drops the line.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter? _writer;
+    private readonly string _path;
 
     public FileLogSink(string path)
     {
+        _path = path;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -18,6 +20,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writer = null;
+            try
+            {
+                Console.Error.WriteLine($"The log file '{path}' could not be opened: {e.Message}");
+            }
+            catch (IOException)
+            {
+                // No standard error either: the game goes on without a log file.
+            }
         }
     }
 
@@ -40,5 +50,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
             _ => text,
         });
 
-    public void Dispose() => _writer?.Dispose();
+    public override string ToString() => $"the log file '{_path}'";
+
+    public void Dispose()
+    {
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The last lines could not be flushed (a full disk): they are lost, the quit goes on.
+        }
+    }
 }

@@ -15,7 +15,7 @@ internal static class ContentJson
         MaxDepth = 64,
     };
 
-    /// <summary>Parses a file's bytes; bad JSON fails with its line and column.</summary>
+    /// <summary>Parses a file's bytes; bad JSON fails with its line and column, a key twice in one object with its path.</summary>
     public static JsonDocument Parse(byte[] bytes, Where w)
     {
         ReadOnlyMemory<byte> data = bytes;
@@ -24,9 +24,10 @@ internal static class ContentJson
             data = data[3..];
         }
         CheckUtf8(data.Span, w);
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(data, Options);
+            doc = JsonDocument.Parse(data, Options);
         }
         catch (JsonException e)
         {
@@ -37,6 +38,53 @@ internal static class ContentJson
                 reason = reason[..cut];
             }
             throw w.Fail($"bad JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {reason.TrimEnd()}");
+        }
+        if (FindDuplicateKey(doc.RootElement, []) is { } duplicate)
+        {
+            doc.Dispose();
+            throw w.Fail(duplicate);
+        }
+        return doc;
+    }
+
+    // The JSON reader keeps the last of two equal keys, so an author's earlier value would vanish without a word.
+    private static string? FindDuplicateKey(JsonElement e, List<string> path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (JsonProperty p in e.EnumerateObject())
+                {
+                    if (!seen.Add(p.Name))
+                    {
+                        string where = path.Count == 0 ? "the top level" : "'" + string.Concat(path).TrimStart('.') + "'";
+                        return $"the key '{p.Name}' appears twice in {where}";
+                    }
+                    path.Add("." + p.Name);
+                    string? found = FindDuplicateKey(p.Value, path);
+                    path.RemoveAt(path.Count - 1);
+                    if (found is not null)
+                    {
+                        return found;
+                    }
+                }
+                return null;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (JsonElement item in e.EnumerateArray())
+                {
+                    path.Add("[" + i++ + "]");
+                    string? found = FindDuplicateKey(item, path);
+                    path.RemoveAt(path.Count - 1);
+                    if (found is not null)
+                    {
+                        return found;
+                    }
+                }
+                return null;
+            default:
+                return null;
         }
     }
 

@@ -15,6 +15,12 @@ public sealed class ContentLibrary
     private readonly Queue<Template> _unchecked = new();
     private LayerNames? _layers;
 
+    /// <summary>
+    /// The most objects one scene or template file may create, counting every object its template instances bring;
+    /// a file that would create more is refused.
+    /// </summary>
+    public const int MaxObjectsPerFile = 100_000;
+
     public ContentLibrary(string root) => Root = Path.GetFullPath(root);
 
     /// <summary>The content folder (absolute).</summary>

@@ -111,11 +111,33 @@ public sealed class ContentErrorTests
             "scenes/Bad.json, object 'a', field 'parent': the object would be its own ancestor"
         },
         {
+            "the same key twice in an object",
+            """{"id": "a", "position": [1, 2, 3], "position": [4, 5, 6]}""", "",
+            "scenes/Bad.json: the key 'position' appears twice in 'objects[1]'"
+        },
+        {
+            "the same key twice in a component's fields",
+            """{"id": "a", "components": [{"type": "ContentGauge", "fields": {"Count": 1, "Count": 2}}]}""", "",
+            "scenes/Bad.json: the key 'Count' appears twice in 'objects[1].components[0].fields'"
+        },
+        {
+            "templates that fan out past the object limit",
+            """{"id": "a", "template": "Fan5"}""",
+            string.Join("|", Enumerable.Range(0, 6).Select(FanTemplate)),
+            "templates/Fan5.json, object 'i9': the file would create more than the 100000 objects a scene or template may have (at least 111111)"
+        },
+        {
             "the same id twice",
             """{"id": "early"}""", "",
             "scenes/Bad.json, object 'early': the id 'early' is used twice"
         },
     };
+
+    /// <summary>A template of one root and ten instances of the template below it: 1, 11, 111... objects.</summary>
+    private static string FanTemplate(int level) =>
+        $"Fan{level}:{{\"objects\": [{{\"id\": \"r\"}}"
+        + (level == 0 ? "" : string.Concat(Enumerable.Range(0, 10).Select(i => $", {{\"id\": \"i{i}\", \"template\": \"Fan{level - 1}\", \"parent\": \"r\"}}")))
+        + "]}";
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -128,6 +128,7 @@ internal sealed class UnitCompiler : IRefScope
         if (template is not null)
         {
             CompiledUnit unit = _library.InstanceOf(template, w.AtField("template"));
+            CheckObjectCount(start + unit.Objects.Length, w);
             string prefix = (id ?? label) + "/";
             foreach (ObjectEntry e in unit.Objects)
             {
@@ -146,6 +147,7 @@ internal sealed class UnitCompiler : IRefScope
         else
         {
             index = start;
+            CheckObjectCount(start + 1, w);
             _entries.Add(new ObjectEntry(id ?? label));
         }
         if (id is not null)
@@ -153,6 +155,15 @@ internal sealed class UnitCompiler : IRefScope
             _ids[id] = index;
         }
         _authored.Add(new Authored(o, index, w, template is not null, start, _entries.Count));
+    }
+
+    // Templates placing templates multiply: a few small files could otherwise ask for millions of objects.
+    private void CheckObjectCount(int count, Where w)
+    {
+        if (count > ContentLibrary.MaxObjectsPerFile)
+        {
+            throw w.Fail($"the file would create more than the {ContentLibrary.MaxObjectsPerFile} objects a scene or template may have (at least {count})");
+        }
     }
 
     private void ApplyObject(Authored a)

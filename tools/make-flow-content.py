@@ -34,7 +34,7 @@ LEVELS = [
 ]
 # Scenes after the chain's: the test scenes, the open country and the spawner's demo walker, reached by name only.
 LATE = ["The Wilds"]
-BUILD = [MENU] + [l[0] for l in LEVELS if l[0] not in LATE] + ["Example", "player-test"] + LATE + ["Vorn Demo"]
+BUILD = [MENU] + [l[0] for l in LEVELS if l[0] not in LATE] + ["Example", "player-test"] + LATE + ["Vorn Demo", "sample-data"]
 LOCKED = {"Level 8", "Level 9", "Level 10"}
 
 

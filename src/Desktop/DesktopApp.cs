@@ -125,19 +125,43 @@ internal sealed class DesktopApp : IDisposable
         return true;
     }
 
-    /// <summary>The scene from the command line, else build index 0, else the sample scene built in code.</summary>
+    /// <summary>
+    /// The scene from the command line when it is in the build order or is the sample scene built in code, else
+    /// build index 0, else the sample scene.
+    /// </summary>
     private void LoadStartScene()
     {
         var scenes = _host.Scenes;
-        if (_options.Scene is string name && scenes.LoadNow(name))
+        if (_options.Scene is string name && IsStartable(name) && LoadStart(name))
         {
             return;
         }
-        if (scenes.BuildOrder.Count > 0 && scenes.LoadNow(scenes.BuildOrder[0]))
+        if (scenes.BuildOrder.Count > 0 && LoadStart(scenes.BuildOrder[0]))
         {
             return;
         }
-        scenes.LoadNow(SampleScene.Name);
+        LoadStart(SampleScene.Name);
+    }
+
+    // A scene file left out of the build order is not part of the game, whatever the command line asks.
+    private bool IsStartable(string name)
+    {
+        if (name == SampleScene.Name || _host.Scenes.IndexOf(name) >= 0)
+        {
+            return true;
+        }
+        _host.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build order.");
+        return false;
+    }
+
+    private bool LoadStart(string name)
+    {
+        if (!_host.Scenes.LoadNow(name))
+        {
+            return false;
+        }
+        _host.Log.Info($"Started in scene '{name}'.");
+        return true;
     }
 
     private void RunLoop()

@@ -22,6 +22,8 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     private readonly Dictionary<InstanceKey, int> _groupIndex = [];
     private readonly List<InstanceGroup> _groups = [];
     private readonly List<SeeThrough> _seeThrough = [];
+    private const float DebugTextSize = 16f;
+    private static readonly Vector4 DebugCaptionColour = new(0.85f, 0.85f, 0.85f, 1f);
     private static readonly Comparison<SeeThrough> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     private QueuedDraw[] _queue = new QueuedDraw[256];
     private long[] _queueOrder = new long[256];
@@ -65,6 +67,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     public FontSet Fonts { get; private set; } = null!;
 
     private UiPainter _ui = null!;
+    private TextPainter _debugText = null!;
 
     protected override void OnAttach()
     {
@@ -79,6 +82,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         Terrain = new TerrainDrawer(Host, _meshes);
         Fonts = new FontSet(Host.Options.ContentRoot, Host.Log);
         _ui = new UiPainter(Host, Textures, new TextPainter(Fonts));
+        _debugText = new TextPainter(Fonts);
         _registry = Host.GetSystem<RenderRegistry>();
         _cameras = Host.GetSystem<CameraRegistry>();
         _profiler = Host.Profiler;
@@ -382,6 +386,27 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
             Raylib.DrawSphereWires(spheres[i].Centre, spheres[i].Radius, 8, 12, Colours.ToRaylib(spheres[i].Colour));
         }
         End3D();
+        DrawDebugLabels(w, h);
+    }
+
+    // Each label centred above its anchor's screen point, row 0 lowest; anchors behind the camera are skipped.
+    private void DrawDebugLabels(int w, int h)
+    {
+        var labels = Host.Debug.Labels;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            DebugLabel label = labels[i];
+            if (!RenderBridge.WorldToScreen(label.Anchor, View, Projection, w, h, out Vector2 at))
+            {
+                continue;
+            }
+            float captionWidth = _debugText.MeasureLine(label.Caption, DebugTextSize);
+            float width = captionWidth + _debugText.MeasureLine(label.Text, DebugTextSize);
+            float x = at.X - width * 0.5f;
+            float y = at.Y - (label.Row + 1) * DebugTextSize * 1.2f;
+            _debugText.DrawLine(label.Caption, x, y, DebugTextSize, DebugCaptionColour);
+            _debugText.DrawLine(label.Text, x + captionWidth, y, DebugTextSize, label.Colour);
+        }
     }
 
     private static Vector4 TextureTransform(EngineMaterial? m) =>

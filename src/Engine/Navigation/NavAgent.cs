@@ -56,7 +56,8 @@ public sealed class NavAgent : Component, ILiveCloneFinish
 
     internal NavPoint Location { get; set; } = NavPoint.None;
 
-    internal int Corner { get; set; }
+    /// <summary>The index in <see cref="PathCorners"/> of the corner the agent walks to next.</summary>
+    public int Corner { get; internal set; }
 
     /// <summary>The current speed along the path, units per second.</summary>
     public float CurrentSpeed { get; internal set; }

@@ -31,6 +31,7 @@ public sealed partial class AI
         int life = _life;
         while (life == _life)
         {
+            _behaviour = Behaviour.Engaged;
             if (Time.SinceLevelLoad < LevelStartSeconds)
             {
                 yield return Wait.Seconds(LevelStartSeconds);

@@ -112,6 +112,7 @@ public sealed partial class AI
     public IEnumerator<Wait> SpawnNPC()
     {
         int life = ++_life;
+        _behaviour = Behaviour.Spawning;
         yield return Wait.Seconds(SpawnSettleSeconds);
         if (life != _life)
         {

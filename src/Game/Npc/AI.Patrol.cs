@@ -18,6 +18,7 @@ public sealed partial class AI
         int life = _life;
         while (life == _life)
         {
+            _behaviour = Behaviour.Patrolling;
             if (huntPlayer)
             {
                 StartRoutine(SpawnNPC(), nameof(SpawnNPC));
@@ -63,6 +64,7 @@ public sealed partial class AI
                 {
                     yield break;
                 }
+                _behaviour = Behaviour.Patrolling;
                 yield return Wait.Seconds(TickSeconds);
                 continue;
             }

@@ -213,6 +213,7 @@ public sealed partial class AI
 
     protected override void OnDebugDraw(DebugDraw draw)
     {
+        DrawOverlay(draw);
         if (!drawDebugGizmos)
         {
             return;

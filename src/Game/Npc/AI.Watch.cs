@@ -23,6 +23,7 @@ public sealed partial class AI
         int life = _life;
         while (life == _life)
         {
+            _behaviour = Behaviour.Watching;
             if (huntPlayer)
             {
                 StartRoutine(SpawnNPC(), nameof(SpawnNPC));
@@ -35,6 +36,7 @@ public sealed partial class AI
                 {
                     yield break;
                 }
+                _behaviour = Behaviour.Watching;
             }
             else
             {

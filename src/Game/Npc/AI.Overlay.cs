@@ -14,6 +14,7 @@ public sealed partial class AI
     private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 Orange = new(1f, 0.6f, 0.1f, 1f);
     private static readonly Vector4 Cyan = new(0.2f, 0.9f, 1f, 1f);
+    private static readonly Vector4 Magenta = new(1f, 0.3f, 1f, 1f);
 
     // The behaviour routine that ran last. Activity refines an engagement by what its last tick found.
     private enum Behaviour
@@ -107,7 +108,7 @@ public sealed partial class AI
             Vector3 from = position;
             for (int i = Math.Max(0, navAgent.Corner); i < corners.Length; i++)
             {
-                draw.Line(from, corners[i], Cyan);
+                draw.Line(from, corners[i], Magenta);
                 from = corners[i];
             }
         }

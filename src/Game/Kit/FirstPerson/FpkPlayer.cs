@@ -33,6 +33,15 @@ public sealed class FpkPlayer : Component, IFpkHitPoints
     /// <summary>Game time of the last damage taken (HUD hit feedback).</summary>
     public float lastDamageTime = -100f;
 
+    /// <summary>
+    /// Where the last damage came from: the attacker's position, else a point back along the damage's direction from
+    /// where it struck. Unset (<see cref="lastDamageHasSource"/> false) for damage with neither.
+    /// </summary>
+    public Vector3 lastDamageSource;
+
+    /// <inheritdoc cref="lastDamageSource"/>
+    public bool lastDamageHasSource;
+
     /// <summary>True while the player zooms in through the sights.</summary>
     public bool zoomed;
 
@@ -211,6 +220,8 @@ public sealed class FpkPlayer : Component, IFpkHitPoints
         }
         hitPoints -= damage.Amount;
         lastDamageTime = Time.Now;
+        lastDamageHasSource = damage.Attacker is not null || damage.Direction.LengthSquared() > 0f;
+        lastDamageSource = damage.Attacker is { } attacker ? attacker.Transform.Position : damage.Point - damage.Direction;
         if (hitPoints <= 0f)
         {
             hitPoints = 0f;

@@ -8,7 +8,8 @@ namespace Game.Kit.Hud;
 
 /// <summary>
 /// The player's heads-up display: crosshair, health, ammunition, weapon name, the use prompt, a hit marker when a
-/// shot hurts something, a red flash when the player is hurt, the scope overlay, and the death notice. Texts are
+/// shot hurts something, a red flash when the player is hurt and a marker on a ring around the crosshair toward where
+/// the hurt came from, the scope overlay, and the death notice. Texts are
 /// rebuilt only when what they show changes.
 /// </summary>
 public sealed class FpkHud : Component
@@ -46,6 +47,16 @@ public sealed class FpkHud : Component
     /// <inheritdoc cref="hitMarker"/>
     public UiImage? damageFlash;
 
+    /// <summary>
+    /// The damage direction marker: placed on a ring of <see cref="damageDirectionRadius"/> canvas units around the
+    /// centre, toward the last damage's source as seen from above with the player's facing up (a hit from behind
+    /// shows below the crosshair), fading with the damage flash.
+    /// </summary>
+    public UiImage? damageDirection;
+
+    /// <inheritdoc cref="damageDirection"/>
+    public float damageDirectionRadius = 110f;
+
     /// <summary>Seconds the hit marker and the damage flash take to fade.</summary>
     public float hitMarkerTime = 0.25f;
 
@@ -62,6 +73,7 @@ public sealed class FpkHud : Component
     public string useKey = "F";
 
     private FpkIronSights? _sights;
+    private UiRect? _directionRect;
     private int _shownHealth = int.MinValue;
     private int _shownAmmo = int.MinValue;
     private int _shownSpare = int.MinValue;
@@ -74,6 +86,7 @@ public sealed class FpkHud : Component
         weapons ??= player?.weaponObj?.GetComponent<FpkWeapons>();
 
         _sights = player?.GetComponent<FpkIronSights>();
+        _directionRect = damageDirection?.GetComponent<UiRect>();
     }
 
     protected override void OnFirstFrame()
@@ -111,9 +124,34 @@ public sealed class FpkHud : Component
             c.W = a;
             damageFlash.Colour = c;
         }
+        ShowDamageDirection(now);
         if (deathText is not null)
         {
             SetActive(deathText.Object, player.dead);
+        }
+    }
+
+    private void ShowDamageDirection(float now)
+    {
+        if (damageDirection is null)
+        {
+            return;
+        }
+        FpkPlayer p = player!;
+        Vector3 to = p.lastDamageSource - p.Transform.Position;
+        Vector3 forward = p.Transform.Forward;
+        // Flat on the ground: ahead is up on the screen, to the right is right.
+        float ahead = to.X * forward.X + to.Z * forward.Z;
+        float right = to.X * forward.Z - to.Z * forward.X;
+        float length = MathF.Sqrt(ahead * ahead + right * right);
+        float a = p.dead || !p.lastDamageHasSource || length < 1e-4f ? 0f
+            : Math.Clamp(1f - (now - p.lastDamageTime) / damageFlashTime, 0f, 1f);
+        Vector4 c = damageDirection.Colour;
+        c.W = a;
+        damageDirection.Colour = c;
+        if (a > 0f && _directionRect is not null)
+        {
+            _directionRect.Position = new Vector2(right, -ahead) * (damageDirectionRadius / length);
         }
     }
 

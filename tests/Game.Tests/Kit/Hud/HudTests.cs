@@ -78,4 +78,61 @@ public sealed class HudTests
         Assert.False(hud.crosshair!.ActiveSelf);
         Assert.Equal("You died", hud.deathText.Text);
     }
+
+    public static TheoryData<string, float, float, float, float> Sources => new()
+    {
+        // name, the source's offset along the player's right and forward, the marker's expected x and y
+        { "ahead", 0f, 10f, 0f, -1f },
+        { "behind", 0f, -10f, 0f, 1f },
+        { "right", 4f, 0f, 1f, 0f },
+        { "left", -4f, 0f, -1f, 0f },
+        { "ahead right", 5f, 5f, 0.7071f, -0.7071f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public void A_hit_shows_where_it_came_from_on_a_ring_around_the_crosshair(string name, float right, float ahead, float x, float y)
+    {
+        using var rig = Rig();
+        var hud = rig.Find<FpkHud>("HUD");
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(0f, hud.damageDirection!.Colour.W);
+        Transform player = rig.Player.Transform;
+        SceneObject attacker = rig.Root.World.CreateObject("Attacker " + name);
+        attacker.Transform.Position = player.Position + player.Right * right + player.Forward * ahead + Vector3.UnitY;
+        rig.Player.ApplyDamage(new FpkDamage(5f, player.Position, Vector3.UnitZ, attacker, FpkDamageKind.Shot));
+        rig.Host.Step();
+
+        var rect = hud.damageDirection.GetComponent<UiRect>()!;
+        Assert.True(hud.damageDirection.Colour.W > 0.8f);
+        Assert.Equal(x * hud.damageDirectionRadius, rect.Position.X, 0.5f);
+        Assert.Equal(y * hud.damageDirectionRadius, rect.Position.Y, 0.5f);
+        rig.Host.StepSeconds(hud.damageFlashTime + 0.1f);
+        Assert.Equal(0f, hud.damageDirection.Colour.W);
+    }
+
+    [Fact]
+    public void The_direction_marker_turns_with_the_player_and_uses_the_shot_direction_without_an_attacker()
+    {
+        using var rig = Rig();
+        var hud = rig.Find<FpkHud>("HUD");
+        rig.Host.StepSeconds(1f);
+        Transform player = rig.Player.Transform;
+        // A shot travelling along the player's facing struck it from behind.
+        rig.Player.ApplyDamage(new FpkDamage(5f, player.Position, player.Forward, null, FpkDamageKind.Shot));
+        rig.Host.Step();
+        var rect = hud.damageDirection!.GetComponent<UiRect>()!;
+        Assert.Equal(hud.damageDirectionRadius, rect.Position.Y, 0.5f);
+
+        // A quarter turn right puts the source behind on the right.
+        rig.Look.yaw += 90f;
+        rig.Host.Step();
+        Assert.Equal(hud.damageDirectionRadius, rect.Position.X, 1f);
+
+        // Damage with neither attacker nor direction shows no marker.
+        rig.Host.StepSeconds(1f);
+        rig.Player.ApplyDamage(new FpkDamage(5f, player.Position, Vector3.Zero, null, FpkDamageKind.Explosion));
+        rig.Host.Step();
+        Assert.Equal(0f, hud.damageDirection.Colour.W);
+    }
 }

@@ -253,7 +253,7 @@ def wilds_scene(sample):
         {"id": "npcManager", "name": "NPC Manager", "components": [{"type": "FpkNpcRegistry"}]},
         {"id": "spawner", "name": "Vorn", "components": [{"type": "Vorn", "fields": {
             "UseObjectPooling": 1, "SpawnType": 1, "SpawnIDsEnabled": True, "_PlayerObject": {"ref": "rig/player"},
-            "StartingAIAmount": 30, "_MaxObjectsToSpawn": 45, "_MinRadius": 35, "_MaxRadius": 130, "_DespawnRadius": 180,
+            "StartingAIAmount": 30, "_MaxObjectsToSpawn": 45, "_MinRadius": 22, "_MaxRadius": 120, "_DespawnRadius": 180,
             "SpawnNodeDeactivateDistance": 125, "maxSteepness": 35, "useLayerDetection": True, "AILayerMask": 1 << 10,
             "AILayerMaskDectectionDistance": 12, "_SpawnOffset": 0.05, "Biome": BIOMES}}]},
         {"id": "options", "name": "Scene Options", "components": [{"type": "Qorm_SceneOptions"}]},

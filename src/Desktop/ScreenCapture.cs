@@ -64,6 +64,31 @@ internal static class ScreenCapture
         }
     }
 
+    /// <summary>
+    /// raylib's model loaders change folders and leave its working-folder buffer, where its own F12 copies go, at the
+    /// working folder of the moment. Call after a model load to point that buffer back at the scratch folder.
+    /// </summary>
+    public static void KeepCaptureFolder()
+    {
+        if (_scratch is null)
+        {
+            return;
+        }
+        string home = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = _scratch;
+        try
+        {
+            unsafe
+            {
+                _ = Raylib.GetWorkingDirectory();
+            }
+        }
+        finally
+        {
+            Environment.CurrentDirectory = home;
+        }
+    }
+
     /// <summary>Shows the frame and throws away raylib's own F12 copy if it made one.</summary>
     public static void EndDrawing()
     {

@@ -63,6 +63,7 @@ internal sealed class ModelCache : IDisposable
             return null;
         }
         Model model = Raylib.LoadModel(full);
+        ScreenCapture.KeepCaptureFolder();
         if (!Raylib.IsModelValid(model) || model.MeshCount == 0)
         {
             _log.Error($"Model '{path}' could not be read.");

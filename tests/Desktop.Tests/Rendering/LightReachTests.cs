@@ -42,7 +42,7 @@ public sealed class LightReachTests
         (Lamp? lamp, FogSpan? fog, Vector3 onWall, Expect expect) = Cases[story];
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Width, Height, "light reach test");
         try
         {

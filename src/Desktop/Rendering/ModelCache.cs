@@ -1,15 +1,17 @@
+using System.Numerics;
 using Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Model files (glTF, OBJ) from the content folder, loaded once per path. A path outside the content folder, a
-/// missing file or one raylib cannot read is reported once and drawn as nothing.
+/// Model files (glTF, OBJ) from the content folder, loaded once per path, each with a sphere around its meshes. A path
+/// outside the content folder, a missing file or one raylib cannot read is reported once and drawn as nothing.
 /// </summary>
 internal sealed class ModelCache : IDisposable
 {
     private readonly Dictionary<string, Model?> _models = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sphere> _bounds = new(StringComparer.Ordinal);
     private readonly string _contentRoot;
     private readonly Log _log;
 
@@ -19,15 +21,19 @@ internal sealed class ModelCache : IDisposable
         _log = log;
     }
 
-    /// <summary>The model at the content-relative path, or null when it cannot be drawn.</summary>
-    public Model? Get(string path)
+    /// <summary>
+    /// The model at the content-relative path, or null when it cannot be drawn; <paramref name="bounds"/> encloses
+    /// its meshes in their own space (before the model's root transform).
+    /// </summary>
+    public Model? Get(string path, out Sphere bounds)
     {
-        if (_models.TryGetValue(path, out Model? known))
+        if (!_models.TryGetValue(path, out Model? model))
         {
-            return known;
+            model = Load(path);
+            _models[path] = model;
+            _bounds[path] = model is Model m ? MeshBounds(m) : Sphere.Unknown;
         }
-        Model? model = Load(path);
-        _models[path] = model;
+        bounds = _bounds[path];
         return model;
     }
 
@@ -41,6 +47,18 @@ internal sealed class ModelCache : IDisposable
             }
         }
         _models.Clear();
+    }
+
+    private static unsafe Sphere MeshBounds(Model model)
+    {
+        BoundingBox box = Raylib.GetMeshBoundingBox(model.Meshes[0]);
+        for (int i = 1; i < model.MeshCount; i++)
+        {
+            BoundingBox b = Raylib.GetMeshBoundingBox(model.Meshes[i]);
+            box.Min = Vector3.Min(box.Min, b.Min);
+            box.Max = Vector3.Max(box.Max, b.Max);
+        }
+        return Sphere.Around(box.Min, box.Max);
     }
 
     private Model? Load(string path)

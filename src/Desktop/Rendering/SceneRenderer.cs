@@ -34,6 +34,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     private RenderRegistry _registry = null!;
     private CameraRegistry _cameras = null!;
     private int _groupsUsed;
+    private Frustum _view;
     private FrameProfiler _profiler = null!;
     private ProfilerSection _skySection = null!;
     private ProfilerSection _meshSection = null!;
@@ -56,6 +57,9 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
 
     /// <summary>Number of draw calls of the last frame (one per mesh, one per instanced group).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh renderers of the last frame left undrawn because they lay wholly outside the view.</summary>
+    public int RenderersCulled { get; private set; }
 
     /// <summary>The camera and atmosphere of the frame being drawn.</summary>
     public EngineCamera? CurrentCamera { get; private set; }
@@ -105,6 +109,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         int h = Math.Max(1, Raylib.GetRenderHeight());
         Atmosphere air = _registry.Atmosphere ?? _defaultAir;
         DrawCalls = 0;
+        RenderersCulled = 0;
         long t = _profiler.Start();
         Raylib.ClearBackground(Colours.ToRaylib(air.SkyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, w, h, Colours.ToRaylib(air.SkyTop), Colours.ToRaylib(air.SkyHorizon));
@@ -117,6 +122,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         if (camera is not null)
         {
             Begin3D(camera, w, h);
+            _view = new Frustum(View * Projection);
             _shader.SetFrame(_registry.Lights, air, camera.Transform.Position);
             DrawRenderers(camera.Transform.Position);
             t = _profiler.Lap(_meshSection, t);
@@ -288,6 +294,10 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         }
         Mesh mesh = _meshes.Get(data, out Sphere local);
         Sphere bounds = local.Transformed(world);
+        if (OutOfView(bounds))
+        {
+            return;
+        }
         if (!opaque)
         {
             DrawMesh(mesh, bounds, material, model);
@@ -309,15 +319,19 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     /// </summary>
     private unsafe void DrawModel(string path, EngineMaterial? material, Matrix4x4 model)
     {
-        if (_models.Get(path) is not Model m)
+        if (_models.Get(path, out Sphere local) is not Model m)
         {
             return;
         }
         Matrix4x4 full = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixScale(-1f, 1f, 1f), m.Transform), model);
+        if (OutOfView(local.Transformed(Matrix4x4.Transpose(full))))
+        {
+            return;
+        }
         Rlgl.SetCullFace(1);
         for (int i = 0; i < m.MeshCount; i++)
         {
-            // A model's bounds are not kept: every light and the fog are taken to reach it.
+            // Every light and the fog are taken to reach each mesh of a model.
             if (material is not null)
             {
                 DrawMesh(m.Meshes[i], Sphere.Unknown, material, full);
@@ -330,6 +344,20 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
             DrawCalls++;
         }
         Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>
+    /// True for bounds wholly outside the view (behind the camera, beside it or past the far plane): under software
+    /// GL every vertex is shaded on this thread even when no pixel comes of it, so such renderers are not drawn.
+    /// </summary>
+    private bool OutOfView(in Sphere bounds)
+    {
+        if (float.IsFinite(bounds.Radius) && !_view.Intersects(bounds.Centre, bounds.Radius))
+        {
+            RenderersCulled++;
+            return true;
+        }
+        return false;
     }
 
     private void AddInstance(MeshData data, EngineMaterial? material, in Matrix4x4 model, in Sphere bounds)

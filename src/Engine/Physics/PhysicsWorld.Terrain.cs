@@ -9,29 +9,33 @@ namespace Engine.Physics;
 // not test them: queries pass over them in the tree and sweep their triangles here.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<TerrainChunkShape> _terrainBlocks = [];
+    private readonly List<TerrainChunkShape[]> _terrains = [];
     private DynamicTree.SweepCastFilterPre _skipTerrain = null!;
 
+    /// <summary>Keeps a terrain's blocks (made row by row, x fastest) so sweeps find the few under them by index.</summary>
     private void NoteTerrainShapes(Collider c, bool added)
     {
-        foreach (RigidBodyShape s in c.Shapes)
+        if (c is not ColliderTerrain || c.Shapes.Count == 0)
         {
-            if (s is TerrainChunkShape block)
+            return;
+        }
+        if (added)
+        {
+            var blocks = new TerrainChunkShape[c.Shapes.Count];
+            for (int i = 0; i < blocks.Length; i++)
             {
-                if (added)
-                {
-                    _terrainBlocks.Add(block);
-                }
-                else
-                {
-                    _terrainBlocks.Remove(block);
-                }
+                blocks[i] = (TerrainChunkShape)c.Shapes[i];
             }
+            _terrains.Add(blocks);
+        }
+        else
+        {
+            _terrains.RemoveAll(blocks => ReferenceEquals(blocks[0].Owner, c));
         }
     }
 
     /// <summary>The tree's pre-filter for sweeps over every layer: none at all while there is no terrain.</summary>
-    private DynamicTree.SweepCastFilterPre? SweepPreAllLayers() => _terrainBlocks.Count == 0 ? null : _skipTerrain;
+    private DynamicTree.SweepCastFilterPre? SweepPreAllLayers() => _terrains.Count == 0 ? null : _skipTerrain;
 
     private bool AcceptSweep(IDynamicTreeProxy proxy) => proxy is not TerrainChunkShape && Accept(proxy);
 
@@ -46,7 +50,7 @@ public sealed partial class PhysicsWorld
         normal = default;
         distance = limit;
         owner = null;
-        if (_terrainBlocks.Count == 0)
+        if (_terrains.Count == 0)
         {
             return false;
         }
@@ -54,20 +58,39 @@ public sealed partial class PhysicsWorld
         JVector end = position + direction * MathF.Min(limit, 1e6f);
         JVector sweepMin = JVector.Min(position, end) + lo;
         JVector sweepMax = JVector.Max(position, end) + hi;
-        foreach (TerrainChunkShape block in _terrainBlocks)
+        foreach (TerrainChunkShape[] blocks in _terrains)
         {
-            JBoundingBox box = block.WorldBoundingBox;
-            if (box.Max.X < sweepMin.X || box.Min.X > sweepMax.X || box.Max.Z < sweepMin.Z || box.Min.Z > sweepMax.Z
-                || box.Max.Y < sweepMin.Y || box.Min.Y > sweepMax.Y || !Accept(block))
+            TerrainChunkShape first = blocks[0];
+            if (first.RigidBody is not { } body || !Accept(first))
             {
                 continue;
             }
-            if (block.SweepTriangles(shape, orientation, position, direction, distance, out _, out JVector pb, out JVector n, out float l))
+            JVector corner = body.Position;
+            int perSide = first.BlocksPerSide;
+            float sizeX = first.BlockSizeX;
+            float sizeZ = first.BlockSizeZ;
+            int xa = Math.Max(0, (int)MathF.Floor((sweepMin.X - corner.X) / sizeX));
+            int xb = Math.Min(perSide - 1, (int)MathF.Floor((sweepMax.X - corner.X) / sizeX));
+            int za = Math.Max(0, (int)MathF.Floor((sweepMin.Z - corner.Z) / sizeZ));
+            int zb = Math.Min(perSide - 1, (int)MathF.Floor((sweepMax.Z - corner.Z) / sizeZ));
+            for (int bz = za; bz <= zb; bz++)
             {
-                point = pb;
-                normal = n;
-                distance = l;
-                owner = block.Owner;
+                for (int bx = xa; bx <= xb; bx++)
+                {
+                    TerrainChunkShape block = blocks[bz * perSide + bx];
+                    JBoundingBox box = block.WorldBoundingBox;
+                    if (box.Max.Y < sweepMin.Y || box.Min.Y > sweepMax.Y)
+                    {
+                        continue;
+                    }
+                    if (block.SweepTriangles(shape, orientation, position, direction, distance, out _, out JVector pb, out JVector n, out float l))
+                    {
+                        point = pb;
+                        normal = n;
+                        distance = l;
+                        owner = block.Owner;
+                    }
+                }
             }
         }
         return owner is not null;

@@ -57,6 +57,13 @@ internal sealed class TerrainChunkShape : RigidBodyShape, IColliderShape
 
     public Collider Owner { get; }
 
+    /// <summary>Blocks per side of the terrain this block belongs to.</summary>
+    public int BlocksPerSide => (_grid.Cells + BlockCells - 1) / BlockCells;
+
+    public float BlockSizeX => BlockCells * _grid.CellX;
+
+    public float BlockSizeZ => BlockCells * _grid.CellZ;
+
     /// <summary>The key of one triangle in contact pairs: this block's shape id above, the triangle's number below.</summary>
     public ulong TriangleKey(int index) => (ShapeId << 32) | (uint)index;
 
@@ -183,6 +190,10 @@ internal sealed class TerrainChunkShape : RigidBodyShape, IColliderShape
                     for (int k = 0; k < 2; k++)
                     {
                         TriangleSupport tri = _grid.Triangle(x, z, k, origin);
+                        if (!NearPlane(support, orientation, tri, pa + origin, pb + origin))
+                        {
+                            continue;
+                        }
                         if (NarrowPhase.Sweep(support, tri, orientation, identity, position, zero, sweep, zero,
                                 out JVector sa, out JVector sb, out JVector n, out float l) && l > 0f && l < best && l <= t1)
                         {
@@ -295,6 +306,24 @@ internal sealed class TerrainChunkShape : RigidBodyShape, IColliderShape
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// False when the shape stays wholly on one side of the triangle's plane between two of its positions: then the
+    /// exact sweep against that triangle cannot hit, and two support calls are far cheaper than the sweep.
+    /// </summary>
+    private static bool NearPlane<T>(in T support, in JQuaternion orientation, in TriangleSupport tri, in JVector from, in JVector to) where T : ISupportMappable
+    {
+        JVector n = tri.FaceNormal;
+        support.SupportMap(JVector.ConjugatedTransform(n, orientation), out JVector up);
+        support.SupportMap(JVector.ConjugatedTransform(-n, orientation), out JVector down);
+        float reachUp = JVector.Dot(JVector.Transform(up, orientation), n);
+        float reachDown = JVector.Dot(JVector.Transform(down, orientation), n);
+        float da = JVector.Dot(from - tri.A, n);
+        float db = JVector.Dot(to - tri.A, n);
+        // A millimetre of slack, so that touches which the exact sweep would find are never skipped.
+        float slack = 1e-3f * n.Length();
+        return MathF.Min(da, db) + reachDown <= slack && MathF.Max(da, db) + reachUp >= -slack;
     }
 
     /// <summary>This block's triangles in the world, three corners each, in the grid's triangle order.</summary>

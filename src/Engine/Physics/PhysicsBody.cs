@@ -35,6 +35,12 @@ public sealed class PhysicsBody : Component
     /// <summary>The solid contact pairs this body is in, so the pairs of awake bodies are checked without the rest.</summary>
     internal List<ColliderPair> Pairs { get; } = [];
 
+    /// <summary>The contact step in which <see cref="SeenPairs"/> was counted.</summary>
+    internal long SeenStep { get; set; }
+
+    /// <summary>How many of <see cref="Pairs"/> were seen in <see cref="SeenStep"/>: all of them means none parted.</summary>
+    internal int SeenPairs { get; set; }
+
     internal Vector3 SyncedPosition { get; set; }
 
     internal Quaternion SyncedRotation { get; set; }

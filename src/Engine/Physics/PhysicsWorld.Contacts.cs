@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using Engine.Physics.Shapes;
 using Jitter2.Collision;
@@ -109,10 +110,8 @@ public sealed partial class PhysicsWorld
             }
             foreach (Arbiter arbiter in body.Contacts)
             {
-                ArbiterKey key = arbiter.Handle.Data.Key;
-                // Terrain contacts are keyed per triangle: the key names the block's shape above its triangle number.
-                if (!_byShapeId.TryGetValue(TerrainChunkShape.ShapeOfKey(key.Key1), out Collider? x)
-                    || !_byShapeId.TryGetValue(TerrainChunkShape.ShapeOfKey(key.Key2), out Collider? y))
+                if (!ColliderOf(arbiter.Body1, arbiter.Handle.Data.Key.Key1, out Collider? x)
+                    || !ColliderOf(arbiter.Body2, arbiter.Handle.Data.Key.Key2, out Collider? y))
                 {
                     continue;
                 }
@@ -122,11 +121,13 @@ public sealed partial class PhysicsWorld
                 {
                     state = new SolidPair(_contactStep, ContactHooks.Listens(x, ContactKind.CollisionStay) || ContactHooks.Listens(y, ContactKind.CollisionStay));
                     Track(pair, state.Listened);
+                    CountSeen(pair);
                     _events.Add(new ContactEvent(ContactKind.CollisionEnter, pair.A, pair.B, VelocityOf(pair.B) - VelocityOf(pair.A)));
                 }
                 else if (state.Seen != _contactStep)
                 {
                     state.Seen = _contactStep;
+                    CountSeen(pair);
                     if (state.Listened)
                     {
                         _events.Add(new ContactEvent(ContactKind.CollisionStay, pair.A, pair.B, VelocityOf(pair.B) - VelocityOf(pair.A)));
@@ -137,7 +138,7 @@ public sealed partial class PhysicsWorld
         // Pairs of awake bodies that were not seen have parted.
         foreach (JBody body in awake)
         {
-            if (body.Tag is not PhysicsBody b)
+            if (body.Tag is not PhysicsBody b || (b.SeenStep == _contactStep ? b.SeenPairs : 0) == b.Pairs.Count)
             {
                 continue;
             }
@@ -161,6 +162,49 @@ public sealed partial class PhysicsWorld
                 _events.Add(new ContactEvent(ContactKind.CollisionStay, pair.A, pair.B, VelocityOf(pair.B) - VelocityOf(pair.A)));
             }
         }
+    }
+
+    /// <summary>
+    /// The collider of one side of a contact: a static or mover body's own collider, a physics body's only collider,
+    /// otherwise the one that owns the shape named by the key (terrain keys name a block above a triangle's number).
+    /// </summary>
+    private bool ColliderOf(JBody body, ulong key, [NotNullWhen(true)] out Collider? collider)
+    {
+        if (body.Tag is PhysicsBody { Colliders.Count: 1 } b)
+        {
+            collider = b.Colliders[0];
+            return true;
+        }
+        if (body.Tag is Collider own)
+        {
+            // A body of a collider's own: every shape on it is that collider's.
+            collider = own;
+            return true;
+        }
+        return _byShapeId.TryGetValue(TerrainChunkShape.ShapeOfKey(key), out collider);
+    }
+
+    private void CountSeen(ColliderPair pair)
+    {
+        CountSeen(pair.A.AttachedBody);
+        if (!ReferenceEquals(pair.A.AttachedBody, pair.B.AttachedBody))
+        {
+            CountSeen(pair.B.AttachedBody);
+        }
+    }
+
+    private void CountSeen(PhysicsBody? b)
+    {
+        if (b is null)
+        {
+            return;
+        }
+        if (b.SeenStep != _contactStep)
+        {
+            b.SeenStep = _contactStep;
+            b.SeenPairs = 0;
+        }
+        b.SeenPairs++;
     }
 
     private void Track(ColliderPair pair, bool listened)

@@ -239,4 +239,40 @@ public sealed class TerrainColliderTests
             Assert.False(resting.IsSleeping && Vector3.Distance(p, resting.Transform.Position) < 1e-4f, "the struck ball neither woke nor moved");
         }
     }
+
+    [Fact]
+    public void A_box_slides_over_the_inner_edges_of_flat_ground_without_snagging()
+    {
+        using var h = new HeadlessHost();
+        PhysicsBody? box = null;
+        h.LoadScene("s", (w, _) =>
+        {
+            SceneObject t = w.CreateObject("terrain");
+            t.Transform.Position = new Vector3(-32f, 0f, -32f);
+            t.AddComponent<TerrainTile>().Map = new TerrainMap(65, new Vector3(64f, 10f, 64f));
+            t.AddComponent<ColliderTerrain>();
+            SceneObject o = w.CreateObject("crate");
+            o.Transform.Position = new Vector3(-20f, 0.5f, 0.3f);
+            o.AddComponent<ColliderBox>().Size = Vector3.One;
+            box = o.AddComponent<PhysicsBody>();
+            box.FreezeRotation = true;
+        });
+        h.StepSeconds(0.5f);
+        box!.Velocity = new Vector3(8f, 0f, 0f);
+
+        float highest = 0f;
+        float widest = 0f;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            h.Step();
+            Vector3 p = box.Transform.Position;
+            highest = MathF.Max(highest, p.Y);
+            widest = MathF.Max(widest, MathF.Abs(p.Z - 0.3f));
+        }
+
+        // Friction slows it, but no edge of the 2 m cells it crosses kicks it up or aside.
+        Assert.True(box.Transform.Position.X > -14f, $"the crate stopped at {box.Transform.Position}");
+        Assert.InRange(highest, 0.45f, 0.52f);
+        Assert.InRange(widest, 0f, 0.01f);
+    }
 }

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Desktop.Rendering.Models;
 using Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Model files (glTF, OBJ) from the content folder, loaded once per path, each with a sphere around its meshes. A path
-/// outside the content folder, a missing file or one raylib cannot read is reported once and drawn as nothing.
+/// Model files (glTF, OBJ) from the content folder, loaded once per path, each with a sphere around its meshes. Each is checked by <see cref="ModelCheck"/>
+/// before raylib sees it: a path outside the content folder, a missing or broken file, or one that names anything
+/// outside the content folder is reported once, naming the file and the problem, and drawn as nothing.
 /// </summary>
 internal sealed class ModelCache : IDisposable
 {
@@ -63,24 +65,30 @@ internal sealed class ModelCache : IDisposable
 
     private Model? Load(string path)
     {
-        string full = Path.GetFullPath(Path.Combine(_contentRoot, path));
-        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || !full.StartsWith(_contentRoot, StringComparison.Ordinal))
+        if (string.IsNullOrWhiteSpace(path))
         {
             _log.Error($"Model '{path}' is not a path inside the content folder.");
             return null;
         }
-        string ext = Path.GetExtension(full).ToLowerInvariant();
-        if (ext is not (".gltf" or ".glb" or ".obj"))
+        string? file = ModelCheck.Check(_contentRoot, path, out string problem);
+        if (file is null)
         {
-            _log.Error($"Model '{path}' is not a glTF or OBJ file.");
+            _log.Error($"Model '{path}' {problem}.");
             return null;
         }
-        if (!File.Exists(full))
+        // The loader looks for an OBJ's material file and textures in the working folder; the check found them
+        // in the model's folder, so that is where it must look.
+        string home = Environment.CurrentDirectory;
+        Model model;
+        try
         {
-            _log.Error($"Model '{path}' was not found in the content folder.");
-            return null;
+            Environment.CurrentDirectory = Path.GetDirectoryName(file)!;
+            model = Raylib.LoadModel(file);
         }
-        Model model = Raylib.LoadModel(full);
+        finally
+        {
+            Environment.CurrentDirectory = home;
+        }
         ScreenCapture.KeepCaptureFolder();
         if (!Raylib.IsModelValid(model) || model.MeshCount == 0)
         {

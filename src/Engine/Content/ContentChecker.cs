@@ -1,6 +1,8 @@
 using Engine.Content.Compiler;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Physics;
 
 namespace Engine.Content;
 
@@ -102,13 +104,29 @@ public static class ContentChecker
         }
     }
 
+    // A collider too big for the physics is only refused when the level runs; say so before.
+    private static void CheckColliderSizes(CompiledUnit unit, SceneObject[] built)
+    {
+        for (int i = 0; i < built.Length; i++)
+        {
+            foreach (Component component in built[i].Components)
+            {
+                if (component is Collider collider && ColliderLimits.SizeProblem(collider) is string problem)
+                {
+                    throw new ContentException($"{unit.File}, object '{unit.Objects[i].Id}', component {collider.GetType().Name}: {problem}");
+                }
+            }
+        }
+    }
+
     // Building catches what reading cannot: a constructor or a property setter that throws on the authored value.
     private static void Build(GameHost host, CompiledUnit unit)
     {
         host.World.BeginBuild();
         try
         {
-            UnitBuilder.Build(host.World, unit, host.Log);
+            SceneObject[] built = UnitBuilder.Build(host.World, unit, host.Log);
+            CheckColliderSizes(unit, built);
         }
         catch (Exception e) when (e is not ContentException)
         {

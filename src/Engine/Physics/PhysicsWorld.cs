@@ -357,6 +357,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 throw new ArgumentException($"the object's scale {scale} is not finite");
             }
             c.CreateShapes(into, scale);
+            if (ColliderLimits.SizeProblem(into, before) is string tooBig)
+            {
+                throw new ArgumentException(tooBig);
+            }
         }
         catch (Exception e)
         {

@@ -47,7 +47,7 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Opens the window. <paramref name="width"/> and <paramref name="height"/> of null take the stored size, or the
-    /// largest standard size that fits. Multisampling (<see cref="WantsMultisampling"/>) and vertical sync (a count
+    /// largest standard size that fits; a side larger than the monitor's is cut to it with a warning. Multisampling (<see cref="WantsMultisampling"/>) and vertical sync (a count
     /// above 0) are creation flags: they come from the quality values in force when the window is made.
     /// Null when no window can be opened (no screen), after logging why.
     /// </summary>
@@ -90,6 +90,12 @@ internal sealed class GameWindow : IDisposable
         if (w < 64 || h < 64)
         {
             (w, h) = (fit.Width, fit.Height);
+        }
+        // A size beyond the monitor can take the window system down with it, at every start once it is stored.
+        if (mw > 0 && mh > 0 && (w > mw || h > mh))
+        {
+            log.Warning($"The window size {w}x{h} does not fit the {mw}x{mh} monitor; using {Math.Min(w, mw)}x{Math.Min(h, mh)}.");
+            (w, h) = (Math.Min(w, mw), Math.Min(h, mh));
         }
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetWindowSize(w, h);

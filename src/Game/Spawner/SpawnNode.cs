@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Routines;
+using Game.Npc;
 
 namespace Game.Spawner;
 
@@ -51,17 +51,23 @@ public sealed class SpawnNode : Component
         ObjectPool = World.FindByName(ObjectPoolName);
     }
 
-    /// <summary>Starts the periodic check; called each time the spawner takes the node into use.</summary>
-    public void Initialize() => StartRoutine(Check(), nameof(Check));
+    private const string CheckRoutineName = "Check";
 
-    private IEnumerator<Wait> Check()
+    // The check routines' bodies, used again once they have ended: a pooled node taken into use many times starts
+    // its check without allocating.
+    private readonly List<CheckRoutine> _checks = [];
+
+    /// <summary>Starts the periodic check; called each time the spawner takes the node into use.</summary>
+    public void Initialize()
     {
-        yield return Wait.Seconds(UpdateFrequency);
-        while (true)
+        CheckRoutine? check = ReusableRoutine.FindFree(_checks);
+        if (check is null)
         {
-            Count();
-            yield return Wait.Seconds(UpdateFrequency);
+            check = new CheckRoutine(this);
+            _checks.Add(check);
         }
+        check.Start();
+        StartDetachedRoutine(check, CheckRoutineName);
     }
 
     /// <summary>One check: counts the group, measures the distance, removes an empty node, shows or hides the group.</summary>

@@ -126,7 +126,12 @@ internal sealed class LevelBot
             }
             health = Health();
             Frame();
+            float lastShot = _weapons?.currentWeapon?.lastShotTime ?? 0f;
             Step();
+            if (_weapons?.currentWeapon is { } weapon && weapon.lastShotTime > lastShot)
+            {
+                _shots++;
+            }
             if (_player.IsAlive)
             {
                 Vector3 p = _player.Transform.Position;
@@ -644,10 +649,6 @@ internal sealed class LevelBot
     private void Fire(bool on)
     {
         bool down = on && !_firedLastFrame;
-        if (down)
-        {
-            _shots++;
-        }
         Press(MouseButton.Left, down);
         _firedLastFrame = down;
     }

@@ -551,7 +551,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         b.SyncedPosition = p;
         b.SyncedRotation = r;
-        body.SetActivationState(true);
+        if (!body.IsActive)
+        {
+            body.SetActivationState(true);
+        }
     }
 
     /// <summary>A body got a force for the next step (only those are looked at when the step applies forces).</summary>

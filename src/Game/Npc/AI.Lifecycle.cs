@@ -35,8 +35,9 @@ public sealed partial class AI
     // Each spawn routine starts a new life of the behaviour; watch, patrol and attack routines of an older life end
     // at their next step, so a spawner's spawn on top of the enable hook's leaves one behaviour running, not two.
     private int _life;
-    private Routine? _footstepRoutine;
-    private Routine? _modelYawRoutine;
+    // The footstep and model yaw bodies this NPC's spawn started; a later spawn starts new ones only once these ended.
+    private ReusableRoutine? _footstepRoutine;
+    private ReusableRoutine? _modelYawRoutine;
 
     protected override void OnEnable()
     {
@@ -80,7 +81,7 @@ public sealed partial class AI
         if (!spawned)
         {
             StopAllRoutines();
-            StartRoutine(SpawnNPC(), nameof(SpawnNPC));
+            StartDetachedRoutine(SpawnNPC(), nameof(SpawnNPC));
         }
     }
 
@@ -143,13 +144,15 @@ public sealed partial class AI
         }
 
         spawnTime = Time.Now;
-        if (_footstepRoutine is null || _footstepRoutine.IsDone)
+        if (_footstepRoutine is not { InUse: true })
         {
-            _footstepRoutine = StartRoutine(PlayFootSteps(), nameof(PlayFootSteps));
+            _footstepRoutine = FootstepBody();
+            StartDetachedRoutine(_footstepRoutine, nameof(PlayFootSteps));
         }
-        if (!ReferenceEquals(objectWithAnims, myTransform) && (_modelYawRoutine is null || _modelYawRoutine.IsDone))
+        if (!ReferenceEquals(objectWithAnims, myTransform) && _modelYawRoutine is not { InUse: true })
         {
-            _modelYawRoutine = StartRoutine(UpdateModelYaw(), nameof(UpdateModelYaw));
+            _modelYawRoutine = ModelYawBody();
+            StartDetachedRoutine(_modelYawRoutine, nameof(UpdateModelYaw));
         }
 
         if (huntPlayer)
@@ -162,7 +165,7 @@ public sealed partial class AI
                 lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
             }
             attackRange = 2048f;
-            StartRoutine(AttackTarget(), nameof(AttackTarget));
+            StartDetachedRoutine(AttackTarget(), nameof(AttackTarget));
             speedAmt = runSpeed;
             if (playerTransform is not null)
             {
@@ -178,12 +181,12 @@ public sealed partial class AI
             speedAmt = runSpeed;
             startPosition = first.Position;
             TravelToPoint(startPosition);
-            StartRoutine(Patrol(), nameof(Patrol));
+            StartDetachedRoutine(Patrol(), nameof(Patrol));
             yield break;
         }
 
         TravelToPoint(startPosition);
-        StartRoutine(StandWatch(), nameof(StandWatch));
+        StartDetachedRoutine(StandWatch(), nameof(StandWatch));
     }
 
     /// <summary>

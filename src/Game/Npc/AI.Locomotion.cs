@@ -15,6 +15,10 @@ public sealed partial class AI
     // Turn bodies for reuse: a turn starts every couple of seconds while the NPC aims.
     private readonly List<TurnRoutine> _turns = [];
 
+    // Model yaw and footstep bodies for reuse: an NPC starts one of each at every spawn.
+    private readonly List<ModelYawRoutine> _modelYaws = [];
+    private readonly List<FootstepRoutine> _footstepBodies = [];
+
     /// <summary>Sends the agent to <paramref name="position"/> at <see cref="speedAmt"/>; ignored while a shot is under way.</summary>
     public void TravelToPoint(Vector3 position)
     {
@@ -118,40 +122,94 @@ public sealed partial class AI
     /// Timed routine, every frame for good: swings the child model's yaw offset toward <see cref="movingYaw"/> while
     /// footsteps run, else toward <see cref="idleYaw"/>, by at most 180° per second.
     /// </summary>
-    public IEnumerator<Wait> UpdateModelYaw()
-    {
-        while (true)
-        {
-            float wanted = stepInterval > 0f ? movingYaw : idleYaw;
-            yawAmt = MathEx.MoveTowards(yawAmt, wanted, ModelYawDegreesPerSecond * Time.Delta);
-            if (!objectWithAnims.IsNoneOrGone())
-            {
-                objectWithAnims!.LocalRotation = MathEx.AboutUp(yawAmt);
-            }
-            yield return Wait.Frame;
-        }
-    }
+    public IEnumerator<Wait> UpdateModelYaw() => ModelYawBody();
 
     /// <summary>
     /// Timed routine for good: while moving (a positive <see cref="stepInterval"/>) it plays a random clip of
     /// <see cref="footSteps"/> on the footstep source, then waits the interval; standing, it checks every frame.
     /// </summary>
-    public IEnumerator<Wait> PlayFootSteps()
+    public IEnumerator<Wait> PlayFootSteps() => FootstepBody();
+
+    private ModelYawRoutine ModelYawBody() => FreeBody(_modelYaws, static ai => new ModelYawRoutine(ai)).Start();
+
+    private FootstepRoutine FootstepBody() => FreeBody(_footstepBodies, static ai => new FootstepRoutine(ai)).Start();
+
+    // A body of the list not in use, or a new one added to it.
+    private T FreeBody<T>(List<T> bodies, Func<AI, T> make) where T : ReusableRoutine
     {
-        while (true)
+        T? body = ReusableRoutine.FindFree(bodies);
+        if (body is null)
         {
-            if (footSteps.Count > 0 && stepInterval > 0f && footstepsFx is not null)
+            body = make(this);
+            bodies.Add(body);
+        }
+        return body;
+    }
+
+    private void ModelYawStep()
+    {
+        float wanted = stepInterval > 0f ? movingYaw : idleYaw;
+        yawAmt = MathEx.MoveTowards(yawAmt, wanted, ModelYawDegreesPerSecond * Time.Delta);
+        if (!objectWithAnims.IsNoneOrGone())
+        {
+            objectWithAnims!.LocalRotation = MathEx.AboutUp(yawAmt);
+        }
+    }
+
+    private void FootstepStep()
+    {
+        if (footSteps.Count > 0 && stepInterval > 0f && footstepsFx is not null)
+        {
+            footstepsFx.Pitch = 1f;
+            footstepsFx.Volume = footStepVol;
+            AudioClip? clip = footSteps[Random.Range(0, footSteps.Count)];
+            footstepsFx.Clip = clip;
+            if (clip is not null)
             {
-                footstepsFx.Pitch = 1f;
-                footstepsFx.Volume = footStepVol;
-                AudioClip? clip = footSteps[Random.Range(0, footSteps.Count)];
-                footstepsFx.Clip = clip;
-                if (clip is not null)
-                {
-                    footstepsFx.Play();
-                }
+                footstepsFx.Play();
             }
-            yield return Wait.Seconds(stepInterval);
+        }
+    }
+
+    /// <summary>The model yaw routine's body: one step a frame, until stopped; used again once stopped.</summary>
+    private sealed class ModelYawRoutine(AI ai) : ReusableRoutine
+    {
+        public ModelYawRoutine Start()
+        {
+            Begin();
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!InUse)
+            {
+                return false;
+            }
+            ai.ModelYawStep();
+            Current = Wait.Frame;
+            return true;
+        }
+    }
+
+    /// <summary>The footstep routine's body: a step, then the step interval, until stopped; used again once stopped.</summary>
+    private sealed class FootstepRoutine(AI ai) : ReusableRoutine
+    {
+        public FootstepRoutine Start()
+        {
+            Begin();
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!InUse)
+            {
+                return false;
+            }
+            ai.FootstepStep();
+            Current = Wait.Seconds(ai.stepInterval);
+            return true;
         }
     }
 

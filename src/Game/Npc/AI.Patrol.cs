@@ -21,12 +21,12 @@ public sealed partial class AI
             _behaviour = Behaviour.Patrolling;
             if (huntPlayer)
             {
-                StartRoutine(SpawnNPC(), nameof(SpawnNPC));
+                StartDetachedRoutine(SpawnNPC(), nameof(SpawnNPC));
                 yield break;
             }
             if (curWayPoint.IsNoneOrGone() || waypointGroup.IsNoneOrGone())
             {
-                StartRoutine(StandWatch(), nameof(StandWatch));
+                StartDetachedRoutine(StandWatch(), nameof(StandWatch));
                 yield break;
             }
 
@@ -94,7 +94,7 @@ public sealed partial class AI
                 {
                     // Arrived: the ordered place is the watch post from now on.
                     StopOrder();
-                    StartRoutine(StandWatch(), nameof(StandWatch));
+                    StartDetachedRoutine(StandWatch(), nameof(StandWatch));
                     yield break;
                 }
             }
@@ -146,6 +146,6 @@ public sealed partial class AI
     {
         speedAmt = 0f;
         startPosition = waypoint;
-        StartRoutine(StandWatch(), nameof(StandWatch));
+        StartDetachedRoutine(StandWatch(), nameof(StandWatch));
     }
 }

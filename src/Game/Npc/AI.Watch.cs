@@ -26,7 +26,7 @@ public sealed partial class AI
             _behaviour = Behaviour.Watching;
             if (huntPlayer)
             {
-                StartRoutine(SpawnNPC(), nameof(SpawnNPC));
+                StartDetachedRoutine(SpawnNPC(), nameof(SpawnNPC));
                 yield break;
             }
             if (SenseAndDecide())

@@ -46,7 +46,19 @@ public sealed class BotFightTests(ITestOutputHelper output)
         Assert.True(report.CoverTaken >= 1, report.ToString());
     }
 
-    private static FlowHost Yard(out List<AI> soldiers, bool tough = false)
+    [Fact]
+    public void The_bot_uses_the_switch_that_opens_the_gate_before_the_exit()
+    {
+        using FlowHost h = Yard(out _, armed: false, gate: true);
+        SceneObject gate = h.World.FindByName("Gate")!;
+        BotReport report = new LevelBot(h.Headless).Play(120f);
+        output.WriteLine($"yard with a gate: {report}");
+        Assert.True(report.ReachedExit, $"{report}\n{h.LogText}");
+        Assert.Equal(1, report.GoalsReached);
+        Assert.False(gate.ActiveSelf);
+    }
+
+    private static FlowHost Yard(out List<AI> soldiers, bool tough = false, bool armed = true, bool gate = false)
     {
         var h = new FlowHost();
         h.Host.GetSystem<NavigationSystem>();
@@ -65,7 +77,7 @@ public sealed class BotFightTests(ITestOutputHelper output)
             Box(w, "Cover 4", new Vector3(3f, 1f, 10f), new Vector3(3f, 2f, 0.5f));
             w.CreateObject("NPC Manager").AddComponent<FpkNpcRegistry>();
             w.Clone(rig, new Vector3(0f, 0f, -20f), Quaternion.Identity);
-            foreach (Vector3 at in Soldiers)
+            foreach (Vector3 at in armed ? Soldiers : [])
             {
                 AI ai = w.Clone(soldier, at, MathEx.AboutUp(180f)).GetComponent<AI>()!;
                 if (tough)
@@ -73,6 +85,18 @@ public sealed class BotFightTests(ITestOutputHelper output)
                     ai.GetComponent<FpkCharacterDamage>()!.hitPoints = 1e6f;
                 }
                 made.Add(ai);
+            }
+            if (gate)
+            {
+                // A gate across the yard that the navigation surface does not know of (it is not static), and the
+                // switch on the east wall whose use takes it away.
+                SceneObject bars = Box(w, "Gate", new Vector3(0f, 1.5f, 18f), new Vector3(24f, 3f, 0.5f));
+                bars.IsStatic = false;
+                SceneObject lever = Box(w, "Gate Switch", new Vector3(11.5f, 1.2f, -12f), new Vector3(0.4f, 0.6f, 0.6f));
+                lever.IsStatic = false;
+                var use = lever.AddComponent<FpkUseEvent>();
+                use.prompt = "Open the gate";
+                use.onUse.Calls.Add(GameTestHost.Call(bars, "", "SetActive", false));
             }
             SceneObject exit = Box(w, "Level Exit", new Vector3(0f, 1f, 24f), new Vector3(6f, 2f, 1.5f));
             exit.IsStatic = false;

@@ -7,8 +7,8 @@ namespace Desktop;
 /// <summary>Saves the frame being drawn as a PNG file (call after drawing, before the frame is shown).</summary>
 internal static class ScreenCapture
 {
-    private static int _count;
-    private static string? _scratch;
+    private static int s_count;
+    private static string? s_scratch;
 
     /// <summary>Writes the back buffer to the path, creating its folder; logs where it went or why it failed.</summary>
     public static bool Save(string path, Log log)
@@ -51,9 +51,9 @@ internal static class ScreenCapture
     /// </summary>
     public static void InitWindowInScratch(Action initWindow)
     {
-        _scratch ??= Directory.CreateTempSubdirectory("capture-").FullName;
+        s_scratch ??= Directory.CreateTempSubdirectory("capture-").FullName;
         string home = Environment.CurrentDirectory;
-        Environment.CurrentDirectory = _scratch;
+        Environment.CurrentDirectory = s_scratch;
         try
         {
             initWindow();
@@ -70,12 +70,12 @@ internal static class ScreenCapture
     /// </summary>
     public static void KeepCaptureFolder()
     {
-        if (_scratch is null)
+        if (s_scratch is null)
         {
             return;
         }
         string home = Environment.CurrentDirectory;
-        Environment.CurrentDirectory = _scratch;
+        Environment.CurrentDirectory = s_scratch;
         try
         {
             unsafe
@@ -93,9 +93,9 @@ internal static class ScreenCapture
     public static void EndDrawing()
     {
         Raylib.EndDrawing();
-        if (_scratch is not null && Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (s_scratch is not null && Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            foreach (string f in Directory.GetFiles(_scratch))
+            foreach (string f in Directory.GetFiles(s_scratch))
             {
                 File.Delete(f);
             }
@@ -105,11 +105,11 @@ internal static class ScreenCapture
     /// <summary>Deletes the scratch folder of <see cref="InitWindowInScratch"/>.</summary>
     public static void RemoveScratch()
     {
-        if (_scratch is not null && Directory.Exists(_scratch))
+        if (s_scratch is not null && Directory.Exists(s_scratch))
         {
-            Directory.Delete(_scratch, recursive: true);
+            Directory.Delete(s_scratch, recursive: true);
         }
-        _scratch = null;
+        s_scratch = null;
     }
 
     /// <summary>A new file name in the user's pictures folder (the working folder when there is none).</summary>
@@ -121,6 +121,6 @@ internal static class ScreenCapture
             folder = Environment.CurrentDirectory;
         }
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        return Path.Combine(folder, $"screenshot-{stamp}-{++_count}.png");
+        return Path.Combine(folder, $"screenshot-{stamp}-{++s_count}.png");
     }
 }

@@ -10,7 +10,7 @@ internal static class EngineAssemblies
 {
     private static readonly Assembly Engine = typeof(Component).Assembly;
     private static readonly string? EngineName = Engine.GetName().Name;
-    private static int _programLoaded;
+    private static int s_programLoaded;
 
     /// <summary>True for the engine and for the assemblies (not made at run time) that reference it.</summary>
     public static bool BuildsOnEngine(Assembly a)
@@ -52,7 +52,7 @@ internal static class EngineAssemblies
     /// </summary>
     public static void LoadProgramOnce()
     {
-        if (Interlocked.Exchange(ref _programLoaded, 1) != 0)
+        if (Interlocked.Exchange(ref s_programLoaded, 1) != 0)
         {
             return;
         }

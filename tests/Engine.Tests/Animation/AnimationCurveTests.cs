@@ -14,10 +14,10 @@ public sealed class AnimationCurveTests
         public Vector4 Colour { get; set; } = Vector4.One;
     }
 
-    private sealed class Angles : Component
+    public sealed class Angles : Component
     {
         public Vector3 CameraAnglesAnim = Vector3.Zero;
-        public float Amount = 0f;
+        public float Amount;
     }
 
     private static AnimationScene Scene() => new AnimationScene()

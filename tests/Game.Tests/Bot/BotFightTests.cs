@@ -36,6 +36,24 @@ public sealed class BotFightTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_player_who_stands_still_in_the_open_is_noticed_chased_and_killed()
+    {
+        using FlowHost h = Yard(out List<AI> soldiers);
+        FpkPlayer player = h.World.FindWithTag("Player")!.GetComponent<FpkPlayer>()!;
+        // East of the cover walls, in sight of the soldier at (6, 0, 8).
+        player.Relocate(new Vector3(8f, 0f, -10f));
+        Vector3[] posts = [.. soldiers.Select(s => s.Transform.Position)];
+        float start = h.Host.Time.Now;
+        for (int i = 0; i < 60 * 90 && !player.dead; i++)
+        {
+            h.Step();
+        }
+        Assert.True(player.dead, $"the player still has {player.hitPoints} hit points after 90 s");
+        output.WriteLine($"standing still: dead after {h.Host.Time.Now - start:F1} s");
+        Assert.Contains(soldiers, s => Vector3.Distance(s.Transform.Position, posts[soldiers.IndexOf(s)]) > 3f);
+    }
+
+    [Fact]
     public void Hurt_under_fire_the_bot_hides_where_the_soldier_cannot_see_it()
     {
         using FlowHost h = Yard(out List<AI> soldiers, tough: true);

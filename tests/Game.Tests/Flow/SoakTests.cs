@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Input;
+using Game.Npc;
 
 namespace Game.Tests.Flow;
 
@@ -32,6 +33,8 @@ public sealed class SoakTests
         long startMemory = 0;
         var report = new List<string>();
         int frame = 0;
+        int fights = 0;
+        var npcs = new List<AI>();
         for (int cycle = 0; frame < totalFrames; cycle++)
         {
             foreach (string scene in scenes)
@@ -41,11 +44,18 @@ public sealed class SoakTests
                     break;
                 }
                 Assert.True(h.Host.Scenes.LoadNow(scene), h.LogText);
+                int fighting = 0;
                 for (int f = 0; f < framesPerScene && frame < totalFrames; f++, frame++)
                 {
                     Play(h.Input, f);
                     h.Step(1, FrameSeconds);
+                    if (f % 30 == 0)
+                    {
+                        fighting += Fighting(h, npcs);
+                    }
                 }
+                fights += fighting;
+                npcs.Clear();
                 ReleaseAll(h.Input);
                 int objects = h.World.ObjectCount;
                 int routines = h.World.Routines.ActiveCount;
@@ -59,7 +69,7 @@ public sealed class SoakTests
                     Assert.True(routines <= (first.Routines * 1.25) + 20, $"{scene}, cycle {cycle}: {routines} routines, {first.Routines} the first time");
                 }
                 long memory = GC.GetTotalMemory(forceFullCollection: true);
-                report.Add($"cycle {cycle} {scene}: {objects} objects, {routines} routines, {memory / 1048576.0:F1} MB managed");
+                report.Add($"cycle {cycle} {scene}: {objects} objects, {routines} routines, {memory / 1048576.0:F1} MB managed, {fighting} NPC-seconds fighting");
                 // The first two cycles fill the caches and set the peak; a large level's data may outlive it by a
                 // scene. After that nothing may grow.
                 if (cycle < 2)
@@ -79,7 +89,8 @@ public sealed class SoakTests
             }
             report.Add($"cycle {cycle} ended at {frame * FrameSeconds / 60f:F1} simulated minutes");
         }
-        report.Add($"{h.Log.Count(LogLevel.Warning)} warnings, {h.Log.Count(LogLevel.Error)} errors");
+        report.Add($"{h.Log.Count(LogLevel.Warning)} warnings, {h.Log.Count(LogLevel.Error)} errors, {fights} NPC-seconds fighting");
+        Assert.True(minutes < 10f || fights > 0, "no NPC ever fought");
         TestContext.Current.TestOutputHelper?.WriteLine(string.Join("\n", report));
         Assert.False(h.Log.Any(LogLevel.Error), h.LogText);
     }
@@ -113,6 +124,13 @@ public sealed class SoakTests
         {
             input.Release(key);
         }
+    }
+
+    /// <summary>How many NPCs are engaged in a fight: aiming, shooting or hunting.</summary>
+    private static int Fighting(FlowHost h, List<AI> npcs)
+    {
+        h.World.FindComponents(npcs);
+        return npcs.Count(n => n.Activity is NpcActivity.Aiming or NpcActivity.Shooting or NpcActivity.Hunting);
     }
 
     private static void ReleaseAll(HeadlessInputBackend input)

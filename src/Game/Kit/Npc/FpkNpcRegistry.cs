@@ -25,7 +25,8 @@ public sealed class FpkNpcRegistry : Component
     /// range, cut by the NPC's sneak factor while an unheard player crouches, and by a further 0.75 while it lies
     /// prone), or always for a hunter; otherwise the nearest NPC of a hostile faction within
     /// <paramref name="range"/>, the earlier one in the list on a tie. A friendly NPC (faction 1) never picks the
-    /// player here. Leaves the target as it was when nothing qualifies.
+    /// player here. NPCs still listed but not in play (destroyed, or deactivated as in a pool) are passed
+    /// over. Leaves the target as it was when nothing qualifies.
     /// </summary>
     public void FindClosestTarget(SceneObject npcObj, AI npc, Vector3 position, float range, int faction)
     {
@@ -50,7 +51,8 @@ public sealed class FpkNpcRegistry : Component
         for (int i = 0; i < npcs.Count; i++)
         {
             AI other = npcs[i];
-            if (ReferenceEquals(other, npc) || other.IsNoneOrGone() || !IsHostile(faction, other.factionNum))
+            if (ReferenceEquals(other, npc) || other.IsNoneOrGone() || !other.Object.ActiveInHierarchy
+                || !IsHostile(faction, other.factionNum))
             {
                 continue;
             }

@@ -174,8 +174,18 @@ public sealed class RegistryTests
         Assert.Same(earlier.Transform, npc.target);
     }
 
-    [Fact]
-    public void A_destroyed_NPC_still_in_the_list_is_passed_over()
+    public enum Absence
+    {
+        Destroyed,
+        Deactivated,
+    }
+
+    // A pooled NPC is deactivated but stays registered; picking it would hold its seeker on a target that perception
+    // drops at once, tick after tick, while a live hostile stands beside it.
+    [Theory]
+    [InlineData(Absence.Destroyed)]
+    [InlineData(Absence.Deactivated)]
+    public void An_NPC_still_in_the_list_but_not_in_play_is_passed_over(Absence absence)
     {
         AI npc = null!;
         AI gone = null!;
@@ -186,8 +196,17 @@ public sealed class RegistryTests
             gone = s.Npc("Gone", new Vector3(1f, 0f, 80f), 1);
             next = s.Npc("Next", new Vector3(3f, 0f, 80f), 1);
         });
-        gone.Object.Destroy();
+        switch (absence)
+        {
+            case Absence.Destroyed:
+                gone.Object.Destroy();
+                break;
+            case Absence.Deactivated:
+                gone.Object.SetActive(false);
+                break;
+        }
         s.Rig.Host.Step();
+        Assert.Contains(gone, s.Registry.npcs);
         Search(s, npc);
         Assert.Same(next, npc.TargetAIComponent);
     }

@@ -517,15 +517,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         c.SyncedPosition = p;
         c.SyncedRotation = r;
         c.OwnBodyPose(out Vector3 bp, out Quaternion br);
-        // Each change of a static body's pose updates its place in the tree: change only what moved.
-        if (turned)
-        {
-            body.Orientation = br.ToJ();
-        }
-        if (bp != body.Position.ToV())
-        {
-            body.Position = bp.ToJ();
-        }
+        MovePose(body, bp, br, turned);
     }
 
     private static void Follow(PhysicsBody b)
@@ -541,19 +533,47 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             return;
         }
-        if (r != b.SyncedRotation)
+        if (body.MotionType == MotionType.Dynamic)
         {
-            body.Orientation = r.ToJ();
+            if (r != b.SyncedRotation)
+            {
+                body.Orientation = r.ToJ();
+            }
+            if (p != b.SyncedPosition)
+            {
+                body.Position = p.ToJ();
+            }
         }
-        if (p != b.SyncedPosition)
+        else
         {
-            body.Position = p.ToJ();
+            MovePose(body, p, r, r != b.SyncedRotation);
         }
         b.SyncedPosition = p;
         b.SyncedRotation = r;
         if (!body.IsActive)
         {
             body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>
+    /// Puts a static or kinematic body at a new pose. Each pose setter of Jitter2 takes the body's shapes out of the
+    /// broad-phase tree and puts them back, so when the body both turned and moved, the turn goes straight into its
+    /// data and the position's setter then places the shapes once, from both. Only what changed is set.
+    /// </summary>
+    private static void MovePose(JBody body, Vector3 position, Quaternion rotation, bool turned)
+    {
+        if (position != body.Position.ToV())
+        {
+            if (turned)
+            {
+                body.Data.Orientation = rotation.ToJ();
+            }
+            body.Position = position.ToJ();
+        }
+        else if (turned)
+        {
+            body.Orientation = rotation.ToJ();
         }
     }
 

@@ -80,4 +80,88 @@ public sealed class MoveTrackingTests
             Assert.False(physics.RayCast(Vector3.Zero, Vector3.UnitZ, out _));
         }
     }
+
+    /// <summary>A kinematic body that code walks and turns each frame, with a long box so that turns move its ends.</summary>
+    private static (HeadlessHost Host, PhysicsWorld Physics, PhysicsBody Body) Walker(Action<World>? more = null)
+    {
+        var h = new HeadlessHost();
+        PhysicsBody body = null!;
+        h.LoadScene("s", (w, _) =>
+        {
+            SceneObject npc = w.CreateObject("npc");
+            npc.AddComponent<ColliderBox>().Size = new Vector3(0.4f, 0.4f, 2f);
+            body = npc.AddComponent<PhysicsBody>();
+            body.IsKinematic = true;
+            more?.Invoke(w);
+        });
+        h.Step(2);
+        return (h, h.Host.GetSystem<PhysicsWorld>(), body);
+    }
+
+    private static Quaternion Yaw(int frame) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame * 2f * MathF.PI / 180f);
+
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.06f)]
+    [InlineData(0.5f)]
+    [InlineData(5f)]
+    public void A_walking_kinematic_body_is_where_queries_look_right_after_each_move_and_stays_awake(float step)
+    {
+        (HeadlessHost h, PhysicsWorld physics, PhysicsBody body) = Walker();
+        using (h)
+        {
+            var found = new List<Collider>();
+            Vector3 tipBefore = default;
+            for (int frame = 1; frame <= 150; frame++)
+            {
+                var place = new Vector3(step * frame, 0f, 0f);
+                body.Transform.SetPositionAndRotation(place, Yaw(frame));
+                Vector3 tip = place + Vector3.Transform(new Vector3(0f, 0f, 0.9f), Yaw(frame));
+
+                Assert.True(physics.RayCast(tip + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out CastHit hit, 10f));
+                Assert.Equal("npc", hit.Object.Name);
+                Assert.Equal(0.2f, hit.Point.Y, 3);
+                Assert.Equal(1, physics.OverlapSphere(tip, 0.05f, found));
+                found.Clear();
+                if (step > 2f && frame > 1)
+                {
+                    Assert.False(physics.RayCast(tipBefore + new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f));
+                }
+                tipBefore = tip;
+
+                h.Step(1);
+                // Past Jitter2's deactivation time a kinematic body without velocity sleeps unless its moves wake it.
+                Assert.False(body.IsSleeping);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_walking_kinematic_body_pushes_a_ball_and_reports_the_collision_once_on_both_sides()
+    {
+        ContactRecorder ballRec = null!;
+        (HeadlessHost h, _, PhysicsBody body) = Walker(w =>
+        {
+            PhysicsScene.Floor(w, y: -0.2f);
+            PhysicsBody ball = PhysicsScene.Ball(w, "ball", new Vector3(2f, 0.3f, 0f));
+            ball.FreezeRotation = true;
+            ballRec = ball.Object.AddComponent<ContactRecorder>();
+        });
+        using (h)
+        {
+            ContactRecorder walkerRec = body.Object.AddComponent<ContactRecorder>();
+            body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            h.Step(60);
+            for (int frame = 1; frame <= 120; frame++)
+            {
+                body.Transform.Position = new Vector3(0.03f * frame, 0f, 0f);
+                h.Step(1);
+            }
+
+            // The box's end walked from 1 m to 4.6 m; the ball of radius 0.5 in front of it went along.
+            Assert.InRange(ballRec.Transform.Position.X, 4.8f, 5.5f);
+            Assert.Equal(1, ballRec.Count("hit:npc"));
+            Assert.Equal(1, walkerRec.Count("hit:ball"));
+        }
+    }
 }

@@ -494,7 +494,7 @@ BITE = {
     "force": 6, "magazineSize": 1000, "ammo": 1000, "reloadTime": 0.5, "fireSound": {"clip": "beast-bite"}, "fireVolume": 1,
 }
 
-TEMPLATES_SPEC = [
+TEMPLATE_ROWS = [
     # file, header, model, look, AI fields, hit points, NPC attack fields, agent fields
     (
         "Soldier", "A hostile soldier (faction 2): red and black, helmeted; patrols or stands watch and shoots the player and friends on sight.",
@@ -563,8 +563,8 @@ def template(name, header, build_model, look, ai, hit_points, attack, agent):
 
 def main():
     animation()
-    for spec in TEMPLATES_SPEC:
-        template(*spec)
+    for row in TEMPLATE_ROWS:
+        template(*row)
 
 
 if __name__ == "__main__":

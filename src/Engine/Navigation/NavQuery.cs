@@ -21,10 +21,10 @@ internal sealed class NavQuery
     private int[] _heapN;
     private int _heapCount;
     private int _stamp;
-    private int[] _corridor = new int[64];
-    private int[] _corridorLinks = new int[64];
-    private Vector2[] _left = new Vector2[64];
-    private Vector2[] _right = new Vector2[64];
+    private int[] _corridor = [];
+    private int[] _corridorLinks = [];
+    private Vector2[] _left = [];
+    private Vector2[] _right = [];
     private Vector3[] _corners = new Vector3[64];
 
     public NavQuery(NavSurface surface)
@@ -34,6 +34,7 @@ internal sealed class NavQuery
         _nodes = new Node[n];
         _heapF = new float[Math.Max(16, n)];
         _heapN = new int[Math.Max(16, n)];
+        ReserveCorridor(64);
     }
 
     public NavPathStatus FindPath(NavPoint start, Vector3 goal, NavPath path)
@@ -197,14 +198,7 @@ internal sealed class NavQuery
         {
             length++;
         }
-        if (length > _corridor.Length)
-        {
-            int size = Math.Max(length, _corridor.Length * 2);
-            _corridor = new int[size];
-            _corridorLinks = new int[size];
-            _left = new Vector2[size + 1];
-            _right = new Vector2[size + 1];
-        }
+        ReserveCorridor(length);
         int i = length;
         for (int r = end.Rect; r >= 0; r = _nodes[r].Parent)
         {
@@ -212,6 +206,24 @@ internal sealed class NavQuery
             _corridorLinks[i] = _nodes[r].ParentLink;
         }
         return length;
+    }
+
+    /// <summary>
+    /// Makes room for a corridor of <paramref name="rects"/> rectangles. The funnel walks one portal more than
+    /// that (the start, the portal between each two rectangles, the end), so the portal bounds are sized from the
+    /// same count here and nowhere else.
+    /// </summary>
+    private void ReserveCorridor(int rects)
+    {
+        if (rects <= _corridor.Length)
+        {
+            return;
+        }
+        int size = Math.Max(rects, _corridor.Length * 2);
+        _corridor = new int[size];
+        _corridorLinks = new int[size];
+        _left = new Vector2[size + 1];
+        _right = new Vector2[size + 1];
     }
 
     /// <summary>

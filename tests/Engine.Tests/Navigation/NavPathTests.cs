@@ -147,6 +147,36 @@ public sealed class NavPathTests
         Assert.Equal(expected ? 2 : 1, surface.IslandCount);
     }
 
+    /// <summary>
+    /// A corridor of one-cell rectangles, the first path on a fresh surface walking all of it: the funnel's buffers
+    /// must hold a portal more than the corridor has rectangles, at the first size, just past it and far past it.
+    /// </summary>
+    [Theory]
+    [InlineData(63)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(1000)]
+    public void Path_through_a_corridor_of_any_length_on_a_fresh_surface(int rects)
+    {
+        var input = new NavBuildInput();
+        input.AddBox(new Vector3(-1f, -0.5f, -1f), new Vector3(rects + 1f, 0f, 2f));
+        // Walls a little inside the columns beside the corridor, so the corridor's own columns stay clear.
+        input.AddBox(new Vector3(-1f, 0f, -1f), new Vector3(rects + 1f, 3f, -0.2f), walkable: false);
+        input.AddBox(new Vector3(-1f, 0f, 1.2f), new Vector3(rects + 1f, 3f, 2f), walkable: false);
+        input.AddBox(new Vector3(-1f, 0f, -1f), new Vector3(-0.2f, 3f, 2f), walkable: false);
+        input.AddBox(new Vector3(rects + 0.2f, 0f, -1f), new Vector3(rects + 1f, 3f, 2f), walkable: false);
+        var settings = new NavBakeSettings { CellSize = 1f, AgentRadius = 0f, MaxRectCells = 1, MinIslandCells = 1 };
+        NavSurface surface = NavBaker.Bake(input, settings);
+        Assert.Equal(rects, surface.RectCount);
+
+        var path = new NavPath();
+        NavPathStatus status = surface.FindPath(new Vector3(0.5f, 0f, 0.5f), new Vector3(rects - 0.5f, 0f, 0.5f), path);
+
+        Assert.Equal(NavPathStatus.Complete, status);
+        Assert.Equal(2, path.Count);
+        Assert.Equal(rects - 1f, path.Length, 0.01f);
+    }
+
     [Fact]
     public void Bake_is_deterministic_and_hashes_its_input()
     {

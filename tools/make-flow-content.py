@@ -1,14 +1,17 @@
 #!/usr/bin/env python3
-"""Writes the game-flow content: the main menu scene, the level scenes of the build order, the pause menu, level
-entry, resolution button, demo walker and level room templates, and content/build.json.
+"""Writes the game-flow content: the main menu scene, the pause menu, level entry, resolution button and demo walker
+templates, the Demo Walker's room, and content/build.json.
 
-The files are committed; run this again after changing the layout here:  python3 tools/make-flow-content.py
-(add --keep-previews to leave the preview pictures alone)
+The chain's level scenes (Level 1 ... Level 10, "level2") are not written here: they are hand-edited files owned by
+the level designers, built from the pieces in content/templates/build/ (docs/level-pieces.md). This tool never
+touches them. It draws a stand-in menu preview only for a level that has no picture yet, so pictures taken of the
+real levels stay as they are.
+
+The files are committed; run this again after changing the menus here:  python3 tools/make-flow-content.py
 """
 import json
 import os
 import subprocess
-import sys
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 MENU = "Main Menu"
@@ -281,133 +284,23 @@ def room(floor, walls):
     ]
 
 
-# ---- What each level holds besides the room ----
-# The room runs x -8..8, z -4..20; the player starts at the origin facing 10 degrees east of north and the exit
-# spans x -1..4 at z 8.25..9.75, so the strip x -2.5..4 from the south wall to z 11 stays empty: the straight
-# walk to the exit is never blocked. Turrets come only from level 3 on, stand far from the start, and their range
-# never reaches that strip.
-
-# Per level: sign hint, coins, crates (loose), pillars, targets, acid pools, turrets (x, z, range, damage,
-# interval) and a double door (x, z) guarding a back alcove.
-FEATURES = {
-    "Level 1": {"hint": "Gold coins raise your score. Walk into the light to move on.",
-                "coins": [(-5, 1), (-6, 6), (6, 3)], "crates": [(-6, 9), (6.5, 8)]},
-    "Level 2": {"hint": "Red boards are targets: shoot them for points.",
-                "coins": [(-6, 2), (6, 6), (-6, 16)], "pillars": [(-5, 6), (6, 10)],
-                "targets": [(-6, 12, 100), (6.5, 15, 100)]},
-    "Level 3": {"hint": "Green acid burns. Health comes back slowly.",
-                "coins": [(-6, 4), (6.5, 1), (6, 17)], "crates": [(5.5, 5), (5.5, 6)], "acid": [(-5.5, 9)],
-                "targets": [(-6.5, 17, 100)], "turrets": [(-6, 18.5, 6, 3, 3)]},
-    "Level 4": {"hint": "The door at the back opens as you come near. Mind the turret.",
-                "coins": [(-6, 2), (-1, 18), (2, 18)], "pillars": [(-5, 7), (6, 6), (6, 14)],
-                "acid": [(6, 1)], "targets": [(-6.5, 12, 150), (6.5, 11, 150)],
-                "turrets": [(-6.5, 18.5, 7, 5, 2.5)], "door": (0.5, 15)},
-    "Level 5": {"hint": "Take cover behind the crates and shoot the turret's guards.",
-                "coins": [(-6, 6), (6.5, 4), (0.5, 18.5)], "crates": [(-5, 11), (-4, 11), (5, 8), (6, 8)],
-                "acid": [(-5.5, 1)], "targets": [(-6.5, 16, 200), (6.5, 16, 200)],
-                "turrets": [(6.5, 18.5, 7, 5, 2)], "door": (0.5, 15)},
-    "level2": {"hint": "The old town: acid in the gutters, coins in the corners.",
-               "coins": [(-6.5, -2), (6.5, -2), (-6.5, 18), (6.5, 18)], "pillars": [(-5, 10), (6, 12), (-3, 16)],
-               "acid": [(-5.5, 5), (6, 5)], "targets": [(-6.5, 13, 150), (0.5, 19, 150)],
-               "turrets": [(6.5, 18.5, 7, 5, 2)]},
-    "Level 8": {"hint": "The docks: crates for cover, a turret on each pier.",
-                "coins": [(-6.5, 0), (6.5, 0), (0.5, 18)], "crates": [(-5, 7), (-5, 8), (-6, 7.5), (5.5, 7), (6.5, 7)],
-                "acid": [(-5.5, 14)], "targets": [(-6.5, 11, 200), (6.5, 12, 200)],
-                "turrets": [(-6.5, 18.5, 7, 5, 2), (6.5, 18.5, 7, 5, 2)]},
-    "Level 9": {"hint": "The tower: the door at the top hides three coins. The turrets hit hard.",
-                "coins": [(-1, 18.5), (0.5, 18.5), (2, 18.5)], "pillars": [(-5, 4), (6, 3), (-6, 12), (6.5, 12)],
-                "acid": [(6, 8), (-5.5, 0)], "targets": [(-6.5, 8, 250), (6.5, 16, 250)],
-                "turrets": [(-6.5, 18.5, 7, 8, 2), (6.5, 18.5, 7, 8, 2)], "door": (0.5, 15)},
-    "Level 10": {"hint": "The last roof: acid, turrets and one last door. Walk into the light to finish.",
-                 "coins": [(-6.5, 3), (6.5, 3), (-0.5, 18.5), (1.5, 18.5)], "crates": [(-5, 10), (5.5, 10)],
-                 "pillars": [(-5.5, 6), (6, 6)], "acid": [(-5.5, 12.5), (6, 12.5), (6, 0)],
-                 "targets": [(-6.5, 9, 300), (6.5, 9, 300), (-3, 19, 300)],
-                 "turrets": [(-6.5, 18.5, 7, 8, 1.5), (6.5, 18.5, 7, 8, 1.5)], "door": (0.5, 15)},
-}
-
-
-def level_features(name):
-    """The score display, health bar and this level's sign, coins, cover, targets, hazards and door."""
-    f = FEATURES.get(name)
-    if f is None:
-        return []
-    objects = [
-        # Above the kit's own health readout.
-        {"id": "healthHud", "template": "level/Health Bar",
-         "overrides": {"bar": {"components": [{"type": "UiRect", "fields": {"Position": [20, -80]}}]}}},
-        # Below the level's info line, so the two never overlap.
-        {"id": "score", "template": "level/Score Display", "overrides": {
-            "label": {"components": [{"type": "UiRect", "fields": {"Position": [-120, 56]}}]},
-            "value": {"components": [{"type": "UiRect", "fields": {"Position": [-20, 56]}}]}}},
-        {"id": "messages", "name": "Messages", "components": [{"type": "UiCanvas", "fields": {"SortOrder": 5}}]},
-        {"id": "hintText", "name": "Hint Text", "parent": "messages", "components": [
-            rect((900, 40), (0, -90), (0.5, 1), (0.5, 1)), text(f["hint"], 24, "#FFE9A8")]},
-        # Just left of the start, so the hint shows as the level begins.
-        {"id": "hintSign", "template": "level/Sign", "position": [-2.6, 0, 1],
-         "components": [{"type": "Mensagem", "fields": {"texto": {"ref": "hintText", "component": "UiText"}}}]},
-    ]
-    for i, (x, z) in enumerate(f.get("coins", []), 1):
-        cid = f"coin{i}"
-        objects.append({"id": cid, "template": "level/Coin", "position": [x, 1, z],
-                        "components": [{"type": "OnEnterTag", "fields": {"_OnTriggerEnter": [
-                            call("score", "scoreCounter", "increase", 1), {"target": cid, "call": "SetActive", "arg": False}]}}]})
-    for i, (x, z) in enumerate(f.get("crates", []), 1):
-        objects.append({"id": f"cover{i}", "template": "level/Crate", "position": [x, 0.4, z]})
-    for i, (x, z) in enumerate(f.get("pillars", []), 1):
-        objects.append({"id": f"column{i}", "template": "level/Pillar", "position": [x, 2, z]})
-    for i, (x, z, hp) in enumerate(f.get("targets", []), 1):
-        # A shootable board; knocking it down is worth two points.
-        objects.append({"id": f"target{i}", "name": f"Target {i}", "position": [x, 1.6, z], "scale": [1.2, 1.2, 0.2], "components": [
-            {"type": "MeshRenderer", "fields": {"Mesh": "Box", "Material": {"Colour": [0.8, 0.15, 0.12]}}},
-            {"type": "ColliderBox"},
-            {"type": "FpkDamageable", "fields": {"maximumHitPoints": hp, "destroyOnDeath": True,
-                                                 "onDeath": [call("score", "scoreCounter", "increase", 2)]}}]})
-    for i, (x, z) in enumerate(f.get("acid", []), 1):
-        objects.append({"id": f"acid{i}", "template": "level/Acid Pool", "position": [x, 0, z]})
-    for i, (x, z, reach, damage, interval) in enumerate(f.get("turrets", []), 1):
-        objects.append({"id": f"turret{i}", "template": "level/Turret", "position": [x, 1, z], "rotation": [0, 180, 0],
-                        "components": [{"type": "Turret", "fields": {"range": reach, "damage": damage, "fireInterval": interval}}]})
-    if "door" in f:
-        x, z = f["door"]
-        objects.append({"id": "door", "template": "level/Double Door", "position": [x, 0, z]})
-        # Short walls either side of the door close off the alcove behind it.
-        objects.append(box("alcoveW", "Alcove Wall", [(x - 2.1 - 8) / 2, 1.5, z], [x - 2.1 + 8, 3, 0.4], [0.5, 0.5, 0.52]))
-        objects.append(box("alcoveE", "Alcove Wall", [(x + 2.1 + 8) / 2, 1.5, z], [8 - x - 2.1, 3, 0.4], [0.5, 0.5, 0.52]))
-    return objects
-
-
-def level_scene(name, number, title, trigger, floor, walls):
+def demo_walker_room():
+    """The pause-menu demo's room: the walker, the pause menu and the exit on to Level 2."""
+    name, number, title, _desc, trigger, floor, walls = next(l for l in LEVELS if l[0] == "Demo Walker")
     objects = room(floor, walls)
     objects.append({"id": "start", "name": "Player Start", "position": [0, 0, 0], "rotation": [0, 10, 0]})
-    if name == "Demo Walker":
-        # The pause-menu demo keeps its own walker.
-        objects.append({"id": "walker", "template": "flow/Demo Walker", "position": [0, 0, 0], "rotation": [0, 10, 0]})
-    else:
-        rig = {"id": "rig", "template": "player/Player Rig", "position": [0, 0, 0], "rotation": [0, 10, 0]}
-        if name in FEATURES:
-            # The player health that the acid and the turrets reduce and that regrows.
-            rig["overrides"] = {"player": {"components": [{"type": "PlayerHealth", "fields": {
-                "useHitSounds": True, "hitSounds": [{"clip": "level/hit"}]}}]}}
-        objects.append(rig)
+    objects.append({"id": "walker", "template": "flow/Demo Walker", "position": [0, 0, 0], "rotation": [0, 10, 0]})
     objects.append({"id": "options", "name": "Scene Options", "components": [{"type": "Qorm_SceneOptions"}]})
     objects.append({"id": "pause", "template": "flow/Pause Menu"})
-    exit_comps = [{"type": "ColliderBox", "fields": {"IsTrigger": True}},
-                  {"type": "MeshRenderer", "fields": {"Mesh": "Box", "Material": {"Colour": [1, 0.85, 0.3, 0.6]}}}]
-    if trigger == "END":
-        # The end of the chain: the light leads back to the menu.
-        exit_comps.append({"type": "Qorm_LevelInfo"})
-        exit_comps.append({"type": "OnEnterTag", "fields": {"_OnTriggerEnter": [call("exit", "Qorm_LevelInfo", "LoadLevel", MENU)]}})
-    else:
-        exit_comps.append({"type": trigger})
-    objects.extend(level_features(name))
-    objects.append({"id": "exit", "name": "Level Exit", "position": [1.5, 1, 9], "scale": [5, 2, 1.5], "components": exit_comps})
+    objects.append({"id": "exit", "name": "Level Exit", "position": [1.5, 1, 9], "scale": [5, 2, 1.5], "components": [
+        {"type": "ColliderBox", "fields": {"IsTrigger": True}},
+        {"type": "MeshRenderer", "fields": {"Mesh": "Box", "Material": {"Colour": [1, 0.85, 0.3, 0.6]}}},
+        {"type": trigger}]})
     ui = Ui()
     ui.add("hud", None, [{"type": "UiCanvas", "fields": {"SortOrder": 5}}], name="Level HUD")
     ui.add("info", "hud", [rect((1240, 30), (0, 20), (0.5, 0), (0.5, 0)),
-                            text(f"LEVEL {number}: {title.upper()}  -  " + (
-                                "W/S walk, A/D turn, mouse look, Esc pause" if name == "Demo Walker" else
-                                "WASD move, mouse look, Shift sprint, Space jump, C crouch, mouse fire and aim, 1-5 weapons, T view, Esc pause"),
-                                18, "#FFFFFF")], name="Info")
+                            text(f"LEVEL {number}: {title.upper()}  -  W/S walk, A/D turn, mouse look, Esc pause", 18, "#FFFFFF")],
+           name="Info")
     ui.add("zell", "hud", [{"type": "Zell_Test", "fields": {"Info": {"ref": "info", "component": "UiText"}}}], name="Info Switch")
     objects.extend(ui.objects)
     write(f"scenes/{name}.json", f"{title}: a lit room with the player start, the pause menu and the exit trigger.", {"objects": objects})
@@ -550,7 +443,8 @@ def hexc(c):
 
 
 def previews():
-    """Draws each level's preview picture (160 x 90) with ImageMagick: sky, walls, floor and the glowing exit."""
+    """Draws a stand-in preview (160 x 90) with ImageMagick for each level that has no picture yet: sky, walls, floor
+    and the glowing exit. tools/take-previews.sh replaces it with a picture of the real level."""
     folder = os.path.join(ROOT, "textures", "previews")
     os.makedirs(folder, exist_ok=True)
     for (name, number, title, desc, trigger, floor, walls) in LEVELS:
@@ -559,6 +453,8 @@ def previews():
         floor = floor or (0.42, 0.45, 0.4)
         walls = walls or (0.6, 0.58, 0.55)
         out = os.path.join(folder, name.replace(" ", "-").lower() + ".png")
+        if os.path.exists(out):
+            continue
         subprocess.run(["convert", "-size", "160x90", "gradient:#5A8CDB-#B8D4F0",
                         "-fill", hexc(walls), "-draw", "polygon 0,20 40,34 40,62 0,90",
                         "-draw", "polygon 160,20 120,34 120,62 160,90",
@@ -570,17 +466,13 @@ def previews():
 
 
 def main():
-    # --keep-previews leaves the committed pictures as they are (ImageMagick is then not needed).
-    if "--keep-previews" not in sys.argv:
-        previews()
+    previews()
     level_entry()
     resolution_button()
     pause_menu()
     demo_walker()
+    demo_walker_room()
     main_menu()
-    for (name, number, title, desc, trigger, floor, walls) in LEVELS:
-        if trigger is not None:
-            level_scene(name, number, title, trigger, floor, walls)
     path = os.path.join(ROOT, "build.json")
     with open(path, "w", encoding="utf-8") as f:
         f.write("// The build order: a scene's place in this list is its build index; the game starts with scene 0.\n")

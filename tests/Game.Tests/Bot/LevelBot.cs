@@ -17,7 +17,8 @@ namespace Game.Tests.Bot;
 /// <summary>
 /// A player for tests that plays the loaded level through the input layer only: keys and mouse motion on the
 /// headless input backend, as a person at the keyboard would. It walks the navigation path to each of the level's
-/// goals (coins, switch plates and usable switches: objects whose name ends in "Switch"; points the test adds) and
+/// goals (coins and keys to pick up, switch plates and usable switches: objects whose name ends in "Switch"; points
+/// the test adds) and
 /// then to the exit (the level trigger); doors open as it comes near, or once a switch sent them the message. It turns
 /// to face a hostile NPC it can see (a clear ray from its eyes to the NPC's chest), aims down the sights and fires,
 /// reloads when empty, and when hurt below <see cref="CoverHealth"/> runs to the nearest reachable point the threat
@@ -169,7 +170,7 @@ internal sealed class LevelBot
         _stuckSince = Now;
     }
 
-    // Coins, switch plates and usable switches, the test's points, and last the exit.
+    // Coins and keys, switch plates and usable switches, the test's points, and last the exit.
     private void FindGoals()
     {
         var touches = new List<OnEnterTag>();
@@ -177,7 +178,7 @@ internal sealed class LevelBot
         foreach (OnEnterTag t in touches)
         {
             SceneObject o = t.Object;
-            if (o.ActiveInHierarchy && (o.Name == "Coin" || IsSwitch(o)))
+            if (o.ActiveInHierarchy && (IsPickup(o) || IsSwitch(o)))
             {
                 _goals.Add(new BotGoal(BotGoalKind.Touch, o.Name, o.Transform.Position, o));
             }
@@ -188,7 +189,9 @@ internal sealed class LevelBot
         {
             if (IsSwitch(u.Object))
             {
-                _goals.Add(new BotGoal(BotGoalKind.Use, u.Object.Name, u.Transform.Position, u.Object));
+                // Faced at the middle of its shape: a lever post's origin is at its foot.
+                Vector3 at = u.Object.GetComponent<Collider>()!.Bounds.Center;
+                _goals.Add(new BotGoal(BotGoalKind.Use, u.Object.Name, at, u.Object));
             }
         }
         foreach (Vector3 p in _extra)
@@ -205,6 +208,9 @@ internal sealed class LevelBot
             _exitBox = exit.GetComponent<Collider>()?.Bounds;
         }
     }
+
+    // A coin, or a key whose pickup opens something: it goes when touched.
+    private static bool IsPickup(SceneObject o) => o.Name == "Coin" || o.Name.EndsWith("Key", StringComparison.Ordinal);
 
     private static bool IsSwitch(SceneObject o) =>
         o.Name.EndsWith("Switch", StringComparison.Ordinal) && o.GetComponent<Collider>() is not null;
@@ -422,7 +428,7 @@ internal sealed class LevelBot
 
     private bool Done(BotGoal goal, Vector3 position) => goal.Kind switch
     {
-        BotGoalKind.Touch when goal.Name == "Coin" => goal.Target is not { IsAlive: true, ActiveInHierarchy: true },
+        BotGoalKind.Touch when IsPickup(goal.Target!) => goal.Target is not { IsAlive: true, ActiveInHierarchy: true },
         BotGoalKind.Touch => Flat(goal.Position - position).Length() < TouchReach,
         BotGoalKind.Use => goal.Target?.GetComponent<FpkUseEvent>() is { uses: > 0 },
         BotGoalKind.Point => Flat(goal.Position - position).Length() < PointReach,

@@ -24,6 +24,7 @@ internal sealed unsafe class LightingShader : IDisposable
     private readonly Vector3[] _pointPosition = new Vector3[MaxLights];
     private readonly Vector3[] _pointColour = new Vector3[MaxLights];
     private readonly float[] _pointRange = new float[MaxLights];
+    private readonly float[] _pointGap = new float[MaxLights];
     private readonly Vector2[] _terrainTiles = new Vector2[4];
     private readonly uint _whiteTexture;
     private int _dirCount;
@@ -50,33 +51,58 @@ internal sealed unsafe class LightingShader : IDisposable
     /// <summary>False when the driver refused to compile the shader (raylib's log says why).</summary>
     public bool IsValid { get; }
 
-    /// <summary>Sets lights (the first <see cref="RenderRegistry.MaxLights"/>), ambient and fog for the frame.</summary>
+    /// <summary>
+    /// Sets lights, ambient and fog for the frame. Of the scene's lights, at most <see cref="RenderRegistry.MaxLights"/>
+    /// are taken: the directional ones first, in their order, then the point lights whose reach comes nearest the
+    /// camera (the distance to the camera less the range), so the lamps around the player light it however many the
+    /// level holds.
+    /// </summary>
     public void SetFrame(IReadOnlyList<Light> lights, Atmosphere air, Vector3 viewPosition)
     {
         _frame++;
         _dirCount = 0;
         _pointCount = 0;
-        int count = Math.Min(lights.Count, MaxLights);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < lights.Count && _dirCount < MaxLights; i++)
         {
             Light l = lights[i];
-            Vector3 colour = new Vector3(l.Colour.X, l.Colour.Y, l.Colour.Z) * l.Intensity;
-            if (colour == Vector3.Zero)
-            {
-                // A black light adds nothing anywhere.
-                continue;
-            }
-            if (l.Kind == LightKind.Directional)
+            Vector3 colour = Colour(l);
+            if (l.Kind == LightKind.Directional && colour != Vector3.Zero)
             {
                 _dirToLight[_dirCount] = -Vector3.Normalize(l.Transform.Forward);
                 _dirColour[_dirCount++] = colour;
             }
-            else
+        }
+        int room = MaxLights - _dirCount;
+        for (int i = 0; i < lights.Count && room > 0; i++)
+        {
+            Light l = lights[i];
+            Vector3 colour = Colour(l);
+            if (l.Kind == LightKind.Directional || colour == Vector3.Zero)
             {
-                _pointPosition[_pointCount] = l.Transform.Position;
-                _pointColour[_pointCount] = colour;
-                _pointRange[_pointCount++] = MathF.Max(l.Range, 0.001f);
+                // A black light adds nothing anywhere.
+                continue;
             }
+            Vector3 position = l.Transform.Position;
+            float range = MathF.Max(l.Range, 0.001f);
+            float gap = Vector3.Distance(position, viewPosition) - range;
+            if (_pointCount == room && gap >= _pointGap[_pointCount - 1])
+            {
+                continue;
+            }
+            // Kept in order of the gap: the farthest of a full set drops out.
+            int at = _pointCount < room ? _pointCount++ : _pointCount - 1;
+            while (at > 0 && _pointGap[at - 1] > gap)
+            {
+                _pointGap[at] = _pointGap[at - 1];
+                _pointPosition[at] = _pointPosition[at - 1];
+                _pointColour[at] = _pointColour[at - 1];
+                _pointRange[at] = _pointRange[at - 1];
+                at--;
+            }
+            _pointGap[at] = gap;
+            _pointPosition[at] = position;
+            _pointColour[at] = colour;
+            _pointRange[at] = range;
         }
         _ambient = new Vector3(air.Ambient.X, air.Ambient.Y, air.Ambient.Z);
         _fog = air.Fog;
@@ -84,6 +110,8 @@ internal sealed unsafe class LightingShader : IDisposable
         _fogColour = new Vector3(air.FogColour.X, air.FogColour.Y, air.FogColour.Z);
         _viewPosition = viewPosition;
     }
+
+    private static Vector3 Colour(Light l) => new Vector3(l.Colour.X, l.Colour.Y, l.Colour.Z) * l.Intensity;
 
     /// <summary>Metres per repeat of each of the four terrain layers, for the terrain draws that follow.</summary>
     public void SetTerrainTiles(ReadOnlySpan<Vector2> tiles)

@@ -8,7 +8,10 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderRegistry : EngineSystem
 {
-    /// <summary>How many lights the lighting shader takes; further lights are ignored.</summary>
+    /// <summary>
+    /// How many lights the lighting shader takes in a frame: the directional lights first, then the point lights
+    /// whose reach comes nearest the camera; the rest are left out of that frame.
+    /// </summary>
     public const int MaxLights = 4;
 
     private readonly List<MeshRenderer> _renderers = [];

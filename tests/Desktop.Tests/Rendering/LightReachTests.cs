@@ -11,8 +11,9 @@ namespace Desktop.Tests.Rendering;
 /// <summary>
 /// The edges of what the renderer leaves out of a draw's lighting: a lamp outside the sphere around a wall that
 /// reaches only its corner still lights that corner, a lamp whose range ends just before the wall leaves it exactly as unlit, fog that
-/// starts behind the wall leaves it exactly as without fog, and fog that ends before it paints it the fog colour.
-/// Drawn in this process, in a window of its own.
+/// starts behind the wall leaves it exactly as without fog, and fog that ends before it paints it the fog colour;
+/// with more lamps than the shader takes, the lamp nearest the camera still lights the wall. Drawn in this process,
+/// in a window of its own.
 /// </summary>
 [Collection(nameof(ExclusiveScreen))]
 public sealed class LightReachTests
@@ -68,13 +69,34 @@ public sealed class LightReachTests
         }
     }
 
+    [Fact]
+    public void With_more_lamps_than_the_shader_takes_the_ones_nearest_the_camera_light_the_view()
+    {
+        Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "light choice test");
+        try
+        {
+            var near = new Lamp(new(0f, 0f, 8.9f), 2f);
+            Color alone = Draw(near, null, WallFace);
+            // Six lamps far behind the camera are switched on before the one in front of the wall.
+            Color crowded = Draw(near, null, WallFace, farLamps: 6);
+            Assert.Equal(alone, crowded);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>One frame of the scene; the colour drawn where the world point lands.</summary>
-    private static Color Draw(Lamp? lamp, FogSpan? fog, Vector3 point)
+    private static Color Draw(Lamp? lamp, FogSpan? fog, Vector3 point, int farLamps = 0)
     {
         using var host = new GameHost(new HostOptions { Seed = 1 });
         var renderer = new SceneRenderer();
         host.AddSystem(renderer);
-        host.CodeScenes.Add("wall", (world, _) => Build(world, lamp, fog));
+        host.CodeScenes.Add("wall", (world, _) => Build(world, lamp, fog, farLamps));
         host.Scenes.LoadNow("wall");
         Raylib.BeginDrawing();
         host.RunFrame(1f / 60f);
@@ -91,8 +113,15 @@ public sealed class LightReachTests
         }
     }
 
-    private static void Build(World world, Lamp? lamp, FogSpan? fog)
+    private static void Build(World world, Lamp? lamp, FogSpan? fog, int farLamps)
     {
+        for (int i = 0; i < farLamps; i++)
+        {
+            Light far = world.CreateObject("Far Lamp").AddComponent<Light>();
+            far.Transform.Position = new Vector3(i * 3f, 0f, -60f);
+            far.Kind = LightKind.Point;
+            far.Range = 5f;
+        }
         world.CreateObject("Camera").AddComponent<EngineCamera>();
         Atmosphere air = world.CreateObject("Air").AddComponent<Atmosphere>();
         air.Ambient = new Vector4(0.2f, 0.2f, 0.2f, 1f);

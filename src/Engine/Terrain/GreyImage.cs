@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Engine.Rendering;
 
 namespace Engine.Terrain;
 
@@ -32,9 +33,9 @@ public sealed class GreyImage
     /// <summary>Decodes a PNG or PGM file; a malformed one throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static GreyImage Decode(ReadOnlySpan<byte> data)
     {
-        if (PngGreyDecoder.IsPng(data))
+        if (PngDecoder.IsPng(data))
         {
-            float[] png = PngGreyDecoder.Decode(data, MaxSide, out int w, out int h);
+            float[] png = PngDecoder.DecodeGrey(data, MaxSide, out int w, out int h);
             return new GreyImage(w, h, png);
         }
         int pos = 0;

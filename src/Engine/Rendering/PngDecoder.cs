@@ -1,30 +1,88 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine.Terrain;
+namespace Engine.Rendering;
 
 /// <summary>
-/// Reads the first channel of a PNG image (grey, grey with alpha, RGB or RGBA; 8 or 16 bits; not interlaced, no
-/// palette) as fractions 0 to 1, rows from the top. The data is inflated with the framework's zlib.
+/// Reads PNG images (grey, grey with alpha, RGB or RGBA; 8 or 16 bits; not interlaced, no palette), rows from the
+/// top: the first channel as fractions 0 to 1 (height maps), or every pixel as four bytes (pictures). The data is
+/// inflated with the framework's zlib.
 /// </summary>
 /// <remarks>
 /// Ours rather than StbImageSharp's: that package's public decoders give 8 bits per channel (its float decoder adds
 /// a 2.2 gamma to those), its 16-bit path is an unsafe internal-style call whose buffer has no public free, and it
 /// reads no PGM at all, so 16-bit height maps would lose their smoothness.
 /// </remarks>
-internal static class PngGreyDecoder
+public static class PngDecoder
 {
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     public static bool IsPng(ReadOnlySpan<byte> data) => data.StartsWith(Signature);
 
-    public static float[] Decode(ReadOnlySpan<byte> data, int maxSide, out int width, out int height)
+    /// <summary>The first channel of every pixel as a fraction 0 to 1; a malformed file throws <see cref="FormatException"/>.</summary>
+    public static float[] DecodeGrey(ReadOnlySpan<byte> data, int maxSide, out int width, out int height)
+    {
+        byte[] raw = Inflate(data, maxSide, out width, out height, out int bitDepth, out int channels);
+        int bytesPerPixel = channels * bitDepth / 8;
+        int stride = width * bytesPerPixel;
+        float[] values = new float[width * height];
+        float max = bitDepth == 16 ? 65535f : 255f;
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * (stride + 1) + 1;
+            for (int x = 0; x < width; x++)
+            {
+                int at = row + x * bytesPerPixel;
+                int v = bitDepth == 16 ? (raw[at] << 8) | raw[at + 1] : raw[at];
+                values[y * width + x] = v / max;
+            }
+        }
+        return values;
+    }
+
+    /// <summary>
+    /// Every pixel as red, green, blue and alpha bytes (grey spreads to all three colours, a missing alpha is 255,
+    /// 16-bit channels keep their high byte); a malformed file throws <see cref="FormatException"/>.
+    /// </summary>
+    public static byte[] DecodeRgba(ReadOnlySpan<byte> data, int maxSide, out int width, out int height)
+    {
+        byte[] raw = Inflate(data, maxSide, out width, out height, out int bitDepth, out int channels);
+        int step = bitDepth / 8;
+        int bytesPerPixel = channels * step;
+        int stride = width * bytesPerPixel;
+        byte[] rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * (stride + 1) + 1;
+            for (int x = 0; x < width; x++)
+            {
+                int at = row + x * bytesPerPixel;
+                int to = (y * width + x) * 4;
+                byte first = raw[at];
+                (byte r, byte g, byte b, byte a) = channels switch
+                {
+                    1 => (first, first, first, (byte)255),
+                    2 => (first, first, first, raw[at + step]),
+                    3 => (first, raw[at + step], raw[at + 2 * step], (byte)255),
+                    _ => (first, raw[at + step], raw[at + 2 * step], raw[at + 3 * step]),
+                };
+                rgba[to] = r;
+                rgba[to + 1] = g;
+                rgba[to + 2] = b;
+                rgba[to + 3] = a;
+            }
+        }
+        return rgba;
+    }
+
+    /// <summary>The unfiltered image data: each row's filter byte, then its pixels.</summary>
+    private static byte[] Inflate(ReadOnlySpan<byte> data, int maxSide, out int width, out int height, out int bitDepth, out int channels)
     {
         int pos = Signature.Length;
         width = 0;
         height = 0;
-        int bitDepth = 0;
-        int channels = 0;
+        bitDepth = 0;
+        channels = 0;
         using var compressed = new MemoryStream();
         while (true)
         {
@@ -106,19 +164,7 @@ internal static class PngGreyDecoder
             throw new FormatException($"the PNG image data is corrupt ({e.Message})", e);
         }
         Unfilter(raw, stride, height, bytesPerPixel);
-        float[] values = new float[width * height];
-        float max = bitDepth == 16 ? 65535f : 255f;
-        for (int y = 0; y < height; y++)
-        {
-            int row = y * (stride + 1) + 1;
-            for (int x = 0; x < width; x++)
-            {
-                int at = row + x * bytesPerPixel;
-                int v = bitDepth == 16 ? (raw[at] << 8) | raw[at + 1] : raw[at];
-                values[y * width + x] = v / max;
-            }
-        }
-        return values;
+        return raw;
     }
 
     /// <summary>Undoes the per-row filters in place; each row starts with its filter byte.</summary>

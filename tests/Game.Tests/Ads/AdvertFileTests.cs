@@ -5,6 +5,26 @@ namespace Game.Tests.Ads;
 
 public sealed class AdvertFileTests
 {
+    [Fact]
+    public void The_game_s_settings_and_house_adverts_load_without_a_warning()
+    {
+        using var h = new AdsHost(Path.Combine(AppContext.BaseDirectory, "content"));
+        h.Scene(w =>
+        {
+            var o = w.CreateObject("Adverts");
+            o.AddComponent<AdsManager>();
+            o.AddComponent<BannerAds>();
+        });
+        h.Step();
+        h.WaitForAdverts();
+        h.Step(2);
+        Assert.Empty(h.Warnings);
+        Assert.Equal(1, h.Ads.FullScreenShowCount);
+        Assert.Equal(1, h.Ads.BannerShowCount);
+        Assert.Equal("banner-wilds", h.Ads.Banner!.Advert.Name);
+        Assert.Equal((200, 100), (h.Ads.Banner.Advert.Picture.Width, h.Ads.Banner.Advert.Picture.Height));
+    }
+
     [Theory]
     [InlineData("{\"gameId\": \"12", "bad JSON")]
     [InlineData("[1, 2]", "the settings are not a JSON object")]

@@ -32,7 +32,10 @@ internal sealed class LevelBot
 
     private const float SightRange = 45f;
     private const float ChestHeight = 1.2f;
-    private const float CornerReach = 0.6f;
+    // A corner counts as passed this close. The surface keeps 0.6 m from walls and the player's body is 0.4 m round:
+    // passing a corner farther off and heading straight on to the next one cuts the corner into the wall's end (a
+    // hedge's gap, a stair's side, a doorway), where the bot sticks.
+    private const float CornerReach = 0.25f;
     private const float TouchReach = 0.7f;
     private const float UseReach = 2f;
     private const float PointReach = 1.5f;

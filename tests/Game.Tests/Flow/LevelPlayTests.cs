@@ -14,6 +14,10 @@ public sealed class LevelPlayTests
     public static TheoryData<string> Levels =>
         new("Level 1", "Level 2", "Level 3", "Level 4", "Level 5", "level2", "Level 8", "Level 9", "Level 10");
 
+    /// <summary>The levels still laid out as the first room: the exit straight ahead, targets, acid and turrets.</summary>
+    public static TheoryData<string> RoomLevels =>
+        new("Level 1", "Level 2", "Level 3", "Level 5", "level2", "Level 8", "Level 9", "Level 10");
+
     private static SceneObject Player(FlowHost h) => h.World.FindWithTag("Player")!;
 
     private static List<T> All<T>(FlowHost h) where T : Component
@@ -24,7 +28,7 @@ public sealed class LevelPlayTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(RoomLevels))]
     public void Walking_straight_ahead_from_the_start_reaches_the_exit_unhurt(string level)
     {
         using var h = new FlowHost();
@@ -65,7 +69,7 @@ public sealed class LevelPlayTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(RoomLevels))]
     public void A_target_shot_down_is_destroyed_and_worth_two_points(string level)
     {
         using var h = new FlowHost();
@@ -87,7 +91,7 @@ public sealed class LevelPlayTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(RoomLevels))]
     public void Acid_hurts_and_health_grows_back_outside(string level)
     {
         using var h = new FlowHost();
@@ -110,7 +114,7 @@ public sealed class LevelPlayTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(RoomLevels))]
     public void Turrets_guard_only_from_level_3_on_and_stay_out_of_reach_of_the_start(string level)
     {
         using var h = new FlowHost();
@@ -142,7 +146,6 @@ public sealed class LevelPlayTests
     }
 
     [Theory]
-    [InlineData("Level 4")]
     [InlineData("Level 5")]
     [InlineData("Level 9")]
     [InlineData("Level 10")]

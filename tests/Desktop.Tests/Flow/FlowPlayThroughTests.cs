@@ -4,8 +4,8 @@ namespace Desktop.Tests.Flow;
 
 /// <summary>
 /// The game-flow play-through of tests/scripts/flow under a screen: the menu, an options change applied, level 1
-/// from the level list, the pause menu with its pages, the walk into the exit to level 2; then a second start of
-/// the program with the same preferences, where the applied setting is still in force.
+/// from the level list, the pause menu with its pages and its restart; then a second start of the program with the
+/// same preferences, where the applied setting is still in force.
 /// </summary>
 public sealed class FlowPlayThroughTests
 {
@@ -26,7 +26,7 @@ public sealed class FlowPlayThroughTests
     private static string Script(string name) => File.ReadAllText(Path.Combine(ScriptFolder, name));
 
     [Fact]
-    public void Menu_options_level_pause_pages_and_exit_play_through_and_the_applied_setting_survives_a_restart()
+    public void Menu_options_level_pause_pages_and_restart_play_through_and_the_applied_setting_survives_a_restart()
     {
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
         using var run = new ProgramRun();
@@ -44,7 +44,7 @@ public sealed class FlowPlayThroughTests
         Picture paused = Shot(run, "5-paused.png");
         Picture pausedOptions = Shot(run, "6-pause-options.png");
         Picture credits = Shot(run, "7-pause-credits.png");
-        Picture level2 = Shot(run, "8-level-2.png");
+        Picture restarted = Shot(run, "8-level-1-restarted.png");
 
         // The menu title's warm yellow, and the options window over the scene at the right.
         Assert.True(HasColour(menu, 170, 130, 420, 220, new Vector3(255, 233, 168)));
@@ -56,12 +56,12 @@ public sealed class FlowPlayThroughTests
         Assert.True(HasColour(pausedOptions, 170, 145, 510, 200, new Vector3(255, 233, 168)));
         Assert.True(HasColour(pausedOptions, 700, 60, 930, 110, new Vector3(255, 233, 168)));
         Assert.True(HasColour(credits, 700, 60, 930, 110, new Vector3(255, 233, 168)));
-        // Level 2 is running again (undimmed) and its floor is grey-blue where level 1's is green.
+        // After RESTART level 1 runs again, undimmed: its ground is green-brown, not blue, as at the first start.
         Vector3 floor1 = level1.Mean(new Vector2(640, 600), 20);
-        Vector3 floor2 = level2.Mean(new Vector2(640, 600), 20);
+        Vector3 floorAgain = restarted.Mean(new Vector2(640, 600), 20);
         Assert.True(floor1.Y > floor1.Z, $"level 1 floor {floor1}");
-        Assert.True(floor2.Z > floor2.Y, $"level 2 floor {floor2}");
-        Assert.True(Brightness(level2.Mean(new Vector2(100, 300), 10)) > 0.8f * Brightness(level1.Mean(new Vector2(100, 300), 10)));
+        Assert.True(floorAgain.Y > floorAgain.Z, $"level 1 floor after the restart {floorAgain}");
+        Assert.True(Brightness(restarted.Mean(new Vector2(100, 300), 10)) > 0.8f * Brightness(level1.Mean(new Vector2(100, 300), 10)));
 
         Assert.Equal(0, run.Run(Script("second-run.txt"), "--window", "1280x720"));
         string second = run.Output;

@@ -2,13 +2,17 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
 using Game.Kit.FirstPerson;
 using Game.Kit.Hazards;
 using Game.Level;
+using Game.Tests.Bot;
 
 namespace Game.Tests.Flow;
 
-/// <summary>The game levels' coins, targets, hazards and the clear walk from the start to the exit.</summary>
+/// <summary>The game levels' coins, targets, hazards, NPCs on the walkable surface, and where the exit lies from the start.</summary>
 public sealed class LevelPlayTests
 {
     public static TheoryData<string> Levels =>
@@ -16,7 +20,24 @@ public sealed class LevelPlayTests
 
     /// <summary>The levels still laid out as the first room: the exit straight ahead, targets, acid and turrets.</summary>
     public static TheoryData<string> RoomLevels =>
-        new("Level 1", "Level 2", "Level 3", "Level 5", "level2", "Level 8", "Level 9", "Level 10");
+        new("Level 2", "Level 3", "Level 5", "level2", "Level 8", "Level 9", "Level 10");
+
+    [Theory]
+    [MemberData(nameof(BotLevelTests.Chain), MemberType = typeof(BotLevelTests))]
+    public void The_exit_is_out_of_sight_from_the_start(string level)
+    {
+        using var h = new FlowHost();
+        h.LoadContent(level);
+        h.StepSeconds(0.5f);
+        Vector3 eye = h.Host.GetSystem<CameraRegistry>().Main!.Transform.Position;
+        SceneObject exit = h.World.FindByName("Level Exit")!;
+        Vector3 middle = exit.GetComponent<Collider>()!.Bounds.Center;
+        Vector3 to = middle - eye;
+        PhysicsWorld physics = h.Host.GetSystem<PhysicsWorld>();
+        // Walls, not people, hide it.
+        int scenery = ~((1 << physics.Layers.LayerOf("Player")) | (1 << physics.Layers.LayerOf("NPC")));
+        Assert.True(physics.RayCast(eye, Vector3.Normalize(to), to.Length(), scenery), $"{level}: the exit at {middle} is in plain view of the start");
+    }
 
     private static SceneObject Player(FlowHost h) => h.World.FindWithTag("Player")!;
 
@@ -25,6 +46,24 @@ public sealed class LevelPlayTests
         var list = new List<T>();
         h.World.FindComponents(list);
         return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(BotLevelTests.Chain), MemberType = typeof(BotLevelTests))]
+    public void Every_NPC_stands_on_the_navigation_surface_with_a_whole_path_to_the_player(string level)
+    {
+        using FlowHost h = BotLevelTests.Level(level);
+        NavSurface surface = h.Host.GetSystem<NavigationSystem>().Surface!;
+        Vector3 player = Player(h).Transform.Position;
+        List<Game.Npc.AI> npcs = All<Game.Npc.AI>(h);
+        Assert.NotEmpty(npcs);
+        var path = new NavPath();
+        foreach (Game.Npc.AI npc in npcs)
+        {
+            Vector3 at = npc.Transform.Position;
+            Assert.True(surface.IsOnSurface(at), $"{level}: {npc.Object.Name} at {at} is off the surface");
+            Assert.Equal(NavPathStatus.Complete, surface.FindPath(at, player, path));
+        }
     }
 
     [Theory]
@@ -76,11 +115,6 @@ public sealed class LevelPlayTests
         h.LoadContent(level);
         h.Step(2);
         List<FpkDamageable> targets = All<FpkDamageable>(h);
-        if (level == "Level 1")
-        {
-            Assert.Empty(targets);
-            return;
-        }
         scoreCounter score = h.World.FindComponent<scoreCounter>()!;
         int before = score.getScore();
         FpkDamageable target = targets[0];

@@ -42,11 +42,14 @@ public sealed class LevelRigTests
     }
 
     [Fact]
-    public void Walking_forward_from_the_start_of_level_1_reaches_its_exit_and_level_2()
+    public void Walking_into_level_1_s_exit_loads_level_2_with_its_own_single_rig()
     {
         using var h = new FlowHost();
         h.LoadContent("Level 1");
         h.StepSeconds(0.5f);
+        // In the lane behind the north gate, facing the exit.
+        h.World.FindWithTag("Player")!.GetComponent<FpkPlayer>()!.Relocate(new System.Numerics.Vector3(0f, 0f, 65f));
+        h.Step();
         h.Input.Press(Key.W);
         for (int i = 0; i < 600 && h.Host.Scenes.CurrentSceneName == "Level 1"; i++)
         {

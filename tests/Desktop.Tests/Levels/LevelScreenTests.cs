@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Desktop.Tests.Levels;
+
+/// <summary>
+/// Each rebuilt chain level under a screen at 1280 × 720 with a new player's settings, driven by its script in
+/// tests/scripts/levels: a picture from the start and one from a place inside, and the frame rate --stats prints.
+/// The pictures must show the level's light (a bright sky, or a dark place lit by lamps) and two different views.
+/// LEVELS_OUT=FOLDER keeps the pictures and the log.
+/// </summary>
+public sealed class LevelScreenTests
+{
+    public static TheoryData<string, string, LevelLight> Levels => new()
+    {
+        { "Level 1", "level-1.txt", LevelLight.BrightSky },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_level_shows_its_start_and_a_place_inside(string level, string script, LevelLight light)
+    {
+        Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
+        using var run = new ProgramRun();
+        int exit = run.Run(File.ReadAllText(ScriptPath(script)), "--scene", level, "--window", "1280x720", "--stats");
+        Keep(run, level);
+        Assert.Equal(0, exit);
+        Assert.DoesNotContain(run.Output.Split('\n'), l => l.StartsWith("Error: ", StringComparison.Ordinal));
+        double[] rates = [.. run.Output.Split('\n').Where(l => l.StartsWith("Frame time:", StringComparison.Ordinal)).Select(FramesPerSecond)];
+        TestContext.Current.SendDiagnosticMessage($"{level}, frames per second every 5 s: {string.Join(", ", rates)}");
+
+        var start = new Picture(run.Path("shots/start.png"));
+        var inside = new Picture(run.Path("shots/inside.png"));
+        Assert.True(start.DistinctColours() > 200 && inside.DistinctColours() > 200, "a picture is nearly flat");
+        // The middle of the view changed: the player walked to another place.
+        Assert.True(Vector3.Distance(start.Mean(new Vector2(640, 300), 40), inside.Mean(new Vector2(640, 300), 40)) > 20f,
+            "the view inside looks like the start");
+        Vector3 top = start.Mean(new Vector2(640, 160), 30);
+        Vector3 whole = start.Mean(new Vector2(640, 360), 300);
+        switch (light)
+        {
+            case LevelLight.BrightSky:
+                Assert.True(top.Z > top.X && top.Z > 150f, $"no bright sky at the top of the start: {top}");
+                break;
+            case LevelLight.DarkLamps:
+                Assert.True(whole.X + whole.Y + whole.Z < 3f * 70f, $"the start is not dark: {whole}");
+                // Somewhere a lamp's warm light falls on stone.
+                Assert.True(start.CountNear(0, 0, 1280, 720, new Vector3(200, 150, 90), 60) + inside.CountNear(0, 0, 1280, 720, new Vector3(200, 150, 90), 60) > 500,
+                    "no lamp light in view");
+                break;
+            case LevelLight.Indoor:
+                Assert.True(whole.X + whole.Y + whole.Z > 3f * 40f, $"the start is too dark: {whole}");
+                break;
+        }
+    }
+
+    private static string ScriptPath(string name)
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "Game.slnx")))
+        {
+            dir = Path.GetDirectoryName(dir);
+        }
+        Assert.NotNull(dir);
+        return Path.Combine(dir, "tests", "scripts", "levels", name);
+    }
+
+    private static double FramesPerSecond(string line)
+    {
+        int end = line.IndexOf(" frames per second", StringComparison.Ordinal);
+        int start = line.LastIndexOf(", ", end, StringComparison.Ordinal) + 2;
+        return double.Parse(line[start..end], CultureInfo.InvariantCulture);
+    }
+
+    private static void Keep(ProgramRun run, string level)
+    {
+        string? keep = Environment.GetEnvironmentVariable("LEVELS_OUT");
+        if (string.IsNullOrEmpty(keep))
+        {
+            return;
+        }
+        string prefix = level.Replace(' ', '-').ToLowerInvariant();
+        Directory.CreateDirectory(keep);
+        foreach (string shot in Directory.GetFiles(run.Path("shots")))
+        {
+            File.Copy(shot, Path.Combine(keep, $"{prefix}-{Path.GetFileName(shot)}"), overwrite: true);
+        }
+        File.WriteAllText(Path.Combine(keep, $"{prefix}-log.txt"), run.Output);
+    }
+}

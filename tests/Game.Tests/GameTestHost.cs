@@ -13,11 +13,11 @@ namespace Game.Tests;
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(int seed = 12345)
+    public GameTestHost(int seed = 12345, string? prefsPath = null)
     {
         // A manager, pause or sensitivity left by a host that is gone belongs to no running world.
         GameStatics.Reset();
-        Headless = new HeadlessHost(seed);
+        Headless = new HeadlessHost(seed, prefsPath);
     }
 
     public HeadlessHost Headless { get; }

@@ -23,6 +23,7 @@ public sealed class InputSystem : EngineSystem
     private readonly HashSet<string> _warnedAxes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedButtons = new(StringComparer.Ordinal);
     private readonly float[] _padAxes = new float[PadAxisCount];
+    private readonly Dictionary<string, (float Mouse, float Gamepad)> _factors = new(StringComparer.Ordinal);
     private bool[] _keys = new bool[KeyCount];
     private bool[] _keysBefore = new bool[KeyCount];
     private bool[] _mouse = new bool[MouseCount];
@@ -30,6 +31,8 @@ public sealed class InputSystem : EngineSystem
     private bool[] _pad = new bool[PadCount];
     private bool[] _padBefore = new bool[PadCount];
     private float[] _axisValues = [];
+    private float[] _mouseFactors = [];
+    private float[] _padFactors = [];
     private bool[] _buttons = [];
     private bool[] _buttonsBefore = [];
     private char[] _typed = new char[32];
@@ -103,8 +106,31 @@ public sealed class InputSystem : EngineSystem
             }
         }
         _axisValues = new float[map.Axes.Count];
+        _mouseFactors = new float[map.Axes.Count];
+        _padFactors = new float[map.Axes.Count];
+        for (int i = 0; i < map.Axes.Count; i++)
+        {
+            (_mouseFactors[i], _padFactors[i]) = _factors.GetValueOrDefault(map.Axes[i].Name, (1f, 1f));
+        }
         _buttons = new bool[map.Buttons.Count];
         _buttonsBefore = new bool[map.Buttons.Count];
+    }
+
+    /// <summary>
+    /// Multiplies the mouse part and the gamepad part of a named axis (or alias) by these factors from the next read
+    /// on: −1 inverts a part, 2 doubles it. Both start at 1, which leaves the axis exactly as its definition reads.
+    /// The factors stay with the axis's name when <see cref="UseMap"/> replaces the map. An unknown name is logged.
+    /// </summary>
+    public void SetAxisFactors(string name, float mouse, float gamepad)
+    {
+        if (!_axisIndex.TryGetValue(name, out int i))
+        {
+            WarnUnknown(_warnedAxes, "axis", name);
+            return;
+        }
+        _factors[Map.Axes[i].Name] = (mouse, gamepad);
+        _mouseFactors[i] = mouse;
+        _padFactors[i] = gamepad;
     }
 
     public bool IsHeld(Key key) => _keys[(int)key];
@@ -226,11 +252,11 @@ public sealed class InputSystem : EngineSystem
         IReadOnlyList<InputAxisDefinition> axes = Map.Axes;
         for (int i = 0; i < axes.Count; i++)
         {
-            _axisValues[i] = AxisValue(axes[i]);
+            _axisValues[i] = AxisValue(axes[i], _mouseFactors[i], _padFactors[i]);
         }
     }
 
-    private float AxisValue(InputAxisDefinition a)
+    private float AxisValue(InputAxisDefinition a, float mouseFactor, float padFactor)
     {
         float value = (AnyHeld(a.PositiveKeys) ? 1f : 0f) - (AnyHeld(a.NegativeKeys) ? 1f : 0f);
         if (value == 0f && a.Gamepad is GamepadAxis g && IsGamepadConnected)
@@ -240,7 +266,7 @@ public sealed class InputSystem : EngineSystem
             {
                 pad = -pad;
             }
-            value = MathF.Abs(pad) < a.DeadZone ? 0f : Math.Clamp(pad, -1f, 1f);
+            value = MathF.Abs(pad) < a.DeadZone ? 0f : Math.Clamp(pad, -1f, 1f) * padFactor;
         }
         value += a.Mouse switch
         {
@@ -248,7 +274,7 @@ public sealed class InputSystem : EngineSystem
             MouseAxis.Y => -MouseDelta.Y * a.MouseScale,
             MouseAxis.Wheel => WheelDelta * a.MouseScale,
             _ => 0f,
-        };
+        } * mouseFactor;
         return value;
     }
 

@@ -51,13 +51,16 @@ public sealed partial class CameraControl
         Vector3 b = sights.camAngleBobAmt;
         float k = deltaAmt;
         float r = returnSpeedAmt * dt;
+        // The player's comfort shares scale the bob and the rolls; at 1 they leave every term as it is.
+        float bob = _look!.HeadBob;
+        float roll = _look.Roll;
         // Pitch takes the y channels of the bob and yaw the x channels.
-        float x = e.X - a.Y * b.Y * k + k * CameraAnglesAnim.X;
-        float y = e.Y - a.X * b.X * k + k * CameraAnglesAnim.Y;
-        float z = e.Z - a.Z * b.Z * k + k * CameraAnglesAnim.Z
-            - 3f * body.leanAmt * r
-            - body.inputX * rollAmt * r
-            - sights.swaySide * lookRollAmt * r;
+        float x = e.X - a.Y * b.Y * k * bob + k * CameraAnglesAnim.X;
+        float y = e.Y - a.X * b.X * k * bob + k * CameraAnglesAnim.Y;
+        float z = e.Z - a.Z * b.Z * k * bob + k * CameraAnglesAnim.Z
+            - 3f * body.leanAmt * r * roll
+            - body.inputX * rollAmt * r * roll
+            - sights.swaySide * lookRollAmt * r * roll;
         tempCamAngles = MathEx.FromEuler(x, y, z);
         own.LocalRotation = tempCamAngles;
     }

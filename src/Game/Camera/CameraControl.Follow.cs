@@ -40,9 +40,10 @@ public sealed partial class CameraControl
             // The first-person point rises along the world's vertical, whatever the player's tilt.
             FpkCameraAnims anims = CamAndWeapAnimsComponent!;
             FpkIronSights sights = IronsightsComponent!;
+            float bob = _look!.HeadBob;
             camPos = tempLerpPos
-                + playerRight * (anims.camPosAnim.X * sights.camPosBobAmt.X)
-                + Vector3.UnitY * (dampOrg + anims.camPosAnim.Y * sights.camPosBobAmt.Y);
+                + playerRight * (anims.camPosAnim.X * sights.camPosBobAmt.X * bob)
+                + Vector3.UnitY * (dampOrg + anims.camPosAnim.Y * sights.camPosBobAmt.Y * bob);
         }
     }
 

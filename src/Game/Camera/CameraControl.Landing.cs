@@ -30,7 +30,8 @@ public sealed partial class CameraControl
             landValue = 0f;
         }
 
-        gunDown = landValue * (FPSPlayerComponent!.zoomed ? 0.1f : 0.3f);
+        // The player's landing-dip share scales the dip; at 1 it is as it is.
+        gunDown = landValue * (FPSPlayerComponent!.zoomed ? 0.1f : 0.3f) * _look!.LandingDip;
         // Right after a relocation the gun stays put: the "landing" is only the jump to the new place.
         IronsightsComponent!.jumpAmt = now > movingTime + RelocationSnapSeconds ? gunDown : 0f;
     }

@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Kit.FirstPerson;
 using Game.Kit.Touch;
+using Game.Settings;
 
 namespace Game.Camera;
 
@@ -140,6 +141,7 @@ public sealed partial class CameraControl : Component
     private Transform? _pivot;
     private PhysicsWorld? _physics;
     private TouchControls? _touch;
+    private LookSettings? _look;
     private bool _ready;
 
     protected override void OnFirstFrame()
@@ -167,6 +169,7 @@ public sealed partial class CameraControl : Component
         zoomDistance = 0f;
         _physics = Host.GetSystem<PhysicsWorld>();
         _touch = Host.GetSystem<TouchControls>();
+        _look = Host.GetSystem<LookSettings>();
 
         string? missing = MissingReference();
         if (missing is not null)

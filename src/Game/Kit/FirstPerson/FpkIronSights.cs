@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Maths;
 using Engine.Rendering;
+using Game.Settings;
 
 namespace Game.Kit.FirstPerson;
 
@@ -65,7 +66,7 @@ public sealed class FpkIronSights : Component
     /// <summary>Rate per second of the change between hip and aim.</summary>
     public float aimSpeed = 6f;
 
-    /// <summary>Field of view of the main camera at the hip, in degrees; aiming narrows it.</summary>
+    /// <summary>Field of view of the main camera at the hip, in degrees; aiming narrows it. The player's field-of-view option replaces it every frame.</summary>
     public float defaultFov = 70f;
 
     /// <summary>Share of <see cref="defaultFov"/> while aiming down plain sights.</summary>
@@ -87,6 +88,7 @@ public sealed class FpkIronSights : Component
     private FpkBody? _body;
     private FpkInput? _input;
     private FpkWeapons? _weapons;
+    private LookSettings? _look;
     private Vector2 _hipPosBob;
     private Vector3 _hipAngleBob;
 
@@ -99,6 +101,7 @@ public sealed class FpkIronSights : Component
         _body = GetComponent<FpkBody>();
         _input = GetComponent<FpkInput>();
         _weapons = _player?.weaponObj?.GetComponent<FpkWeapons>();
+        _look = Host.GetSystem<LookSettings>();
         _hipPosBob = camPosBobAmt;
         _hipAngleBob = camAngleBobAmt;
     }
@@ -135,6 +138,7 @@ public sealed class FpkIronSights : Component
 
         if (mainCamera is not null)
         {
+            defaultFov = _look!.FieldOfView;
             float sightsFov = weapon is { zoomFov: > 0f } ? weapon.zoomFov : defaultFov * sightsFovShare;
             mainCamera.FieldOfView = defaultFov + (sightsFov - defaultFov) * aimBlend;
         }

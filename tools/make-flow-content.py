@@ -174,6 +174,91 @@ def toggle(ui, oid, parent, pos, caption, on, calls, anchor=(0, 0), pivot=(0, 0)
     ui.add(oid + "Label", oid, [rect((200, 28), (36, 0), (0, 0), (0, 0)), text(caption, 16, "#D0D6E0", "Left")], name="Label")
 
 
+# ---- The controls and the look-and-comfort pages, opened from the menu's options window and the pause options ----
+
+def set_active(target, on):
+    return {"target": target, "call": "SetActive", "arg": on}
+
+
+def binding_row():
+    """One row of the controls page: the action's name, two key slots and a gamepad slot."""
+    ui = Ui()
+    ui.add("row", None, [rect((388, 30))], name="Binding Row")
+    ui.label("name", "row", "Action", 14, (0, 0), (122, 30), (0, 0), (0, 0), "#D0D6E0", "Left")
+    for i, x in enumerate([124, 212, 300]):
+        ui.button(f"slot{i}", "row", "-", (x, 1), (84, 28), [], (0, 0), (0, 0), font=13, name=f"Slot {i + 1}")
+    write("templates/flow/Binding Row.json", "One row of the controls page.", {"objects": ui.objects})
+
+
+def controls_page(ui, oid, parent, offset):
+    """The controls page, centred on the screen over its parent window (offset: the screen centre from the parent's)."""
+    page = ui.add(oid, parent, [
+        rect((1220, 640), offset), image("#101822FF"),
+        {"type": "ControlsPage", "fields": {
+            "RowPanel": {"ref": oid + "Rows"}, "RowTemplate": {"template": "flow/Binding Row"},
+            "Prompt": {"ref": oid + "Prompt"}, "PromptText": {"ref": oid + "PromptText", "component": "UiText"},
+            "MessageText": {"ref": oid + "Message", "component": "UiText"}}},
+    ], name="Controls Page", active=False)
+    ui.label(oid + "Title", page, "CONTROLS", 28, (0, 12), (400, 36), (0.5, 0), (0.5, 0), "#FFE9A8")
+    ui.label(oid + "Hint", page, "Click a binding, then press the key, mouse button or gamepad button for it.", 15,
+             (0, 50), (1000, 22), (0.5, 0), (0.5, 0), "#9FB0C8")
+    for c in range(3):
+        x = 20 + c * 394
+        for caption, dx, w in [("Action", 0, 122), ("Key", 124, 84), ("Key", 212, 84), ("Gamepad", 300, 84)]:
+            ui.label(f"{oid}Head{c}{dx}", page, caption, 13, (x + dx, 80), (w, 20), (0, 0), (0, 0), "#FFE9A8",
+                     "Left" if dx == 0 else "Centre")
+    ui.add(oid + "Rows", page, [rect((1182, 420), (20, 102), (0, 0), (0, 0)),
+                                {"type": "UiGridLayout", "fields": {"CellSize": [388, 30], "Spacing": [6, 4], "Columns": 3}}],
+           name="Rows")
+    ui.label(oid + "Message", page, "", 17, (0, -72), (1100, 28), (0.5, 1), (0.5, 1), "#FFD27A")
+    ui.button(oid + "Reset", page, "RESET TO DEFAULTS", (-130, -16), (240, 44), [call(oid, "ControlsPage", "ResetToDefaults")],
+              (0.5, 1), (0.5, 1), font=18)
+    ui.button(oid + "Back", page, "BACK", (130, -16), (200, 44), [set_active(oid, False)], (0.5, 1), (0.5, 1), font=20)
+    # The prompt covers the page while a binding waits, so a click is taken as the binding, not as a button press.
+    prompt = ui.add(oid + "Prompt", page, [stretch(), image("#000000C8")], name="Prompt")
+    ui.add(oid + "PromptBox", prompt, [rect((760, 90)), image("#1E2A3CFA", raycast=False)], name="Prompt Box")
+    ui.label(oid + "PromptText", oid + "PromptBox", "Press a key", 22, (0, 0), (740, 80), colour="#FFFFFF")
+
+
+def look_page(ui, oid, parent):
+    """The look and comfort page over its parent window (640 x 600)."""
+    target = oid
+    fields = {"InvertMouseToggle": {"ref": oid + "InvMouse", "component": "UiToggle"},
+              "InvertGamepadToggle": {"ref": oid + "InvPad", "component": "UiToggle"},
+              "SubtitlesToggle": {"ref": oid + "Subs", "component": "UiToggle"}}
+    page = ui.add(oid, parent, [stretch(), image("#141C28FF"), {"type": "LookOptionsPage", "fields": fields}],
+                  name="Look Page", active=False)
+    ui.label(oid + "Title", page, "LOOK AND COMFORT", 28, (0, 12), (500, 36), (0.5, 0), (0.5, 0), "#FFE9A8")
+    toggle(ui, oid + "InvMouse", page, (24, 64), "Invert mouse look", False,
+           [call(target, "LookOptionsPage", "InvertMouse", dynamic=True)])
+    toggle(ui, oid + "InvPad", page, (24, 102), "Invert gamepad look", False,
+           [call(target, "LookOptionsPage", "InvertGamepad", dynamic=True)])
+    sliders = [("GamepadSensitivity", "Gamepad look speed", 0.25, 3, 1, False),
+               ("FieldOfView", "Field of view", 60, 110, 70, True),
+               ("HeadBob", "Head bob", 0, 100, 100, True),
+               ("Roll", "Camera roll", 0, 100, 100, True),
+               ("LandingDip", "Landing dip", 0, 100, 100, True)]
+    for i, (method, caption, lo, hi, value, whole) in enumerate(sliders):
+        y = 150 + i * 52
+        ui.label(f"{oid}{method}Caption", page, caption, 18, (24, y), (200, 32), (0, 0), (0, 0), "#D0D6E0", "Left")
+        sid = f"{oid}{method}"
+        slider(ui, sid, page, (230, y + 8), (280, 16), lo, hi, value, [call(target, "LookOptionsPage", method, dynamic=True)])
+        if whole:
+            ui.objects[-2]["components"][2]["fields"]["WholeNumbers"] = True
+        ui.label(sid + "Value", page, "", 18, (520, y), (96, 32), (0, 0), (0, 0), "#FFFFFF", "Left")
+        fields[method + "Slider"] = {"ref": sid, "component": "UiSlider"}
+        fields[method + "Text"] = {"ref": sid + "Value", "component": "UiText"}
+    toggle(ui, oid + "Subs", page, (24, 418), "Subtitles for spoken lines", False,
+           [call(target, "LookOptionsPage", "Subtitles", dynamic=True)])
+    ui.button(oid + "Back", page, "BACK", (0, -14), (200, 40), [set_active(oid, False)], (0.5, 1), (0.5, 1), font=20)
+
+
+def settings_page_buttons(ui, parent, controls, look):
+    """The two buttons in a window's top corners that open the controls and the look pages."""
+    ui.button(controls + "Open", parent, "CONTROLS", (16, 14), (130, 34), [set_active(controls, True)], (0, 0), (0, 0), font=16)
+    ui.button(look + "Open", parent, "LOOK", (-16, 14), (130, 34), [set_active(look, True)], (1, 0), (1, 0), font=16)
+
+
 def pause_menu():
     ui = Ui()
     root = ui.add("pause", None, [
@@ -228,6 +313,9 @@ def pause_menu():
     toggle(ui, "showFps", options, (20, 500), "Show frame rate", True, [call("logic", "kx_PauseOptions", "ChangeFPSFrames", dynamic=True)])
     toggle(ui, "softVeg", options, (320, 500), "Soft vegetation", True, [call("logic", "kx_PauseOptions", "SoftVegetation", dynamic=True)])
     ui.button("optionsBack", options, "BACK", (0, -14), (200, 40), [call("pause", "kx_PauseMenu", "DoMain")], (0.5, 1), (0.5, 1), font=20)
+    settings_page_buttons(ui, options, "pauseControls", "pauseLook")
+    look_page(ui, "pauseLook", options)
+    controls_page(ui, "pauseControls", options, (-175, 0))
 
     credits = ui.add("credits", root, [
         rect((640, 600), (175, 0)), image("#141C28F0"), {"type": "UiCanvasGroup"}, page,
@@ -390,6 +478,9 @@ def main_menu():
     ui.button("optionsClose", opts, "CLOSE", (110, -16), (200, 44), [
         call("settings", "Qorm_Options", "WndowAnimation", False), call("menu", "Qorm_Manager", "ChangeWindow", 0)],
         (0.5, 1), (0.5, 1), font=20)
+    settings_page_buttons(ui, opts, "menuControls", "menuLook")
+    look_page(ui, "menuLook", opts)
+    controls_page(ui, "menuControls", opts, (-260, 0))
     # The change-name panel, over the options.
     namePanel = ui.add("namePanel", opts, [
         rect((420, 170)), image("#1E2A3CFA"), {"type": "UiCanvasGroup"},
@@ -469,6 +560,7 @@ def main():
     previews()
     level_entry()
     resolution_button()
+    binding_row()
     pause_menu()
     demo_walker()
     demo_walker_room()

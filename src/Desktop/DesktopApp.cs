@@ -13,6 +13,7 @@ using Engine.Quality;
 using Engine.Rendering;
 using Engine.Storage;
 using Game.Flow;
+using Game.Settings;
 using Raylib_cs;
 
 namespace Desktop;
@@ -78,6 +79,9 @@ internal sealed class DesktopApp : IDisposable
         _host.AddSystem(renderer);
         qualityBackend.WindowOpened(renderer.Textures, _window.HasMultisampling);
         _host.AddSystem(new InputSystem(new RaylibInputBackend(_input)));
+        // The player's stored bindings and look options are in force from the first frame.
+        _host.GetSystem<InputBindings>();
+        _host.GetSystem<LookSettings>();
         _host.AddSystem(new ScreenSystem(new RaylibScreenBackend(_window)));
         _audio = new RaylibAudioBackend(log);
         _host.AddSystem(new AudioSystem(_options.LogSounds ? new LoggedAudioBackend(_audio, log) : _audio));

@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Quality;
 using Engine.UI;
 using Game.Kit.Touch;
+using Game.Settings;
 
 namespace Game.Flow;
 
@@ -72,7 +73,13 @@ public sealed class Qorm_Options : Component
 
     private TouchControls Touch => Host.GetSystem<TouchControls>();
 
-    protected override void OnCreate() => GetInfoOptions();
+    protected override void OnCreate()
+    {
+        // The player's bindings and look options are in force in the menu from its first frame.
+        Host.GetSystem<InputBindings>();
+        Host.GetSystem<LookSettings>();
+        GetInfoOptions();
+    }
 
     /// <summary>Steps the quality level (true = next), shows its name and applies it with expensive changes.</summary>
     public void GameQuality(bool mas)

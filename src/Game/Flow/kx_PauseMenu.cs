@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Maths;
 using Engine.UI;
 using Game.Kit.Touch;
+using Game.Settings;
 
 namespace Game.Flow;
 
@@ -77,7 +78,8 @@ public sealed class kx_PauseMenu : Component
 
     protected override void OnFrame()
     {
-        if (Touch.GetKeyDown(Key.Escape))
+        // While the controls page waits for a key, Escape cancels that wait and nothing else.
+        if (Touch.GetKeyDown(Key.Escape) && Host.FindSystem<InputBindings>() is not { KeysTaken: true })
         {
             DoPause();
         }

@@ -147,4 +147,33 @@ public sealed class NamedAxisTests
             Assert.Equal(2, h.Log.Entries.Count(e => e.Text.Contains("'Nope'", StringComparison.Ordinal)));
         }
     }
+
+    [Theory]
+    [InlineData(-1f, 1f, -2f, 0.6f)]
+    [InlineData(1f, -2f, 2f, -1.2f)]
+    [InlineData(1f, 1f, 2f, 0.6f)]
+    public void Axis_factors_scale_the_mouse_and_the_gamepad_parts_apart_and_outlast_a_new_map(
+        float mouseFactor, float padFactor, float mouseValue, float padValue)
+    {
+        (HeadlessHost h, InputSystem input, HeadlessInputBackend keys) = Start();
+        using (h)
+        {
+            input.SetAxisFactors("Mouse Y", mouseFactor, padFactor);
+            input.UseMap(input.Map);
+            keys.MoveBy(new Vector2(0f, -20f));
+            h.Step();
+            Assert.Equal(mouseValue, input.Axis("Mouse Y"), 1e-5f);
+            keys.ConnectGamepad();
+            keys.SetGamepadAxis(GamepadAxis.RightY, -0.6f);
+            h.Step();
+            Assert.Equal(padValue, input.Axis("Mouse Y"), 1e-5f);
+            keys.SetGamepadAxis(GamepadAxis.RightY, 0.1f);
+            h.Step();
+            // Inside the dead zone the axis stays exactly 0 whatever the factors.
+            Assert.Equal(0f, input.Axis("Mouse Y"));
+            Assert.Equal(0f, input.Axis("Mouse X"));
+            input.SetAxisFactors("No Such Axis", 2f, 2f);
+            Assert.Contains(h.Log.Entries, e => e.Text == "No input axis is named 'No Such Axis'; it reads as idle.");
+        }
+    }
 }

@@ -132,6 +132,38 @@ public sealed class LookOptionsTests
         }
     }
 
+    [Fact]
+    public void The_look_page_of_the_menu_shows_the_stored_options_and_its_controls_change_them()
+    {
+        using var h = new Flow.FlowHost();
+        h.LoadContent("Main Menu");
+        LookSettings look = h.Host.GetSystem<LookSettings>();
+        look.FieldOfView = 90f;
+        h.Step();
+        h.World.FindByName("OPTIONS")!.GetComponent<Engine.UI.UiButton>()!.Click();
+        h.World.FindByName("LOOK")!.GetComponent<Engine.UI.UiButton>()!.Click();
+        h.Step();
+        LookOptionsPage page = h.World.FindComponent<LookOptionsPage>()!;
+        Assert.True(page.Object.ActiveInHierarchy);
+        Assert.Equal(90f, page.FieldOfViewSlider!.Value);
+        Assert.Equal("90°", page.FieldOfViewText!.Text);
+        Assert.Equal("100 %", page.HeadBobText!.Text);
+
+        page.FieldOfViewSlider.Value = 105f;
+        page.HeadBobSlider!.Value = 0f;
+        page.RollSlider!.Value = 40f;
+        page.LandingDipSlider!.Value = 75f;
+        page.GamepadSensitivitySlider!.Value = 2f;
+        page.InvertMouseToggle!.IsOn = true;
+        page.InvertGamepadToggle!.IsOn = true;
+        page.SubtitlesToggle!.IsOn = true;
+        Assert.Equal((105f, 0f, 0.4f, 0.75f, 2f), (look.FieldOfView, look.HeadBob, look.Roll, look.LandingDip, look.GamepadSensitivity));
+        Assert.True(look.InvertMouseY && look.InvertGamepadY && look.Subtitles);
+        Assert.Equal("0 %", page.HeadBobText.Text);
+        Assert.Equal("2.00x", page.GamepadSensitivityText!.Text);
+        Assert.Equal(105f, h.Host.Prefs.GetFloat(SettingsKeys.FieldOfView));
+    }
+
     private static (float Pitch, float Yaw, float CameraPitch) LookUpAndRight(Device device, Action<LookSettings>? set)
     {
         using var rig = new PlayerRig();

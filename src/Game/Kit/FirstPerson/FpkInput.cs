@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 using Game.Kit.Touch;
+using Game.Settings;
 
 namespace Game.Kit.FirstPerson;
 
@@ -89,6 +90,9 @@ public sealed class FpkInput : Component
     {
         _input = Host.GetSystem<InputSystem>();
         _touch = Host.GetSystem<TouchControls>();
+        // The player's bindings and look options are in force before the first read.
+        Host.GetSystem<InputBindings>();
+        Host.GetSystem<LookSettings>();
     }
 
     protected override void OnFrame() => Poll();

@@ -48,7 +48,7 @@ public sealed class FlowPlayThroughTests
 
         // The menu title's warm yellow, and the options window over the scene at the right.
         Assert.True(HasColour(menu, 170, 130, 420, 220, new Vector3(255, 233, 168)));
-        Assert.True(Brightness(options.Mean(new Vector2(1180, 80), 4)) < Brightness(menu.Mean(new Vector2(1180, 80), 4)));
+        Assert.True(Brightness(options.Mean(new Vector2(1190, 140), 4)) < Brightness(menu.Mean(new Vector2(1190, 140), 4)));
         // Level 1: the sky at the top is brighter than the paused frame, which the overlay dims outside the panel.
         Assert.True(Brightness(paused.Mean(new Vector2(100, 300), 10)) < 0.6f * Brightness(level1.Mean(new Vector2(100, 300), 10)));
         // The paused panel sits in the middle; with a page open it has moved left and the page fills the right.

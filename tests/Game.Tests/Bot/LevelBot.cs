@@ -48,9 +48,6 @@ internal sealed class LevelBot
     private const float FireAngle = 2f;
     private const float WalkAngle = 35f;
     private const float ExitMargin = 0.75f;
-    private const float CutReach = 0.15f;
-    private const float CutHeight = 0.7f;
-    private const float CutRadius = 0.4f;
 
     private readonly HeadlessHost _headless;
     private readonly GameHost _host;
@@ -68,7 +65,6 @@ internal sealed class LevelBot
     private FpkWeapons? _weapons;
     private Transform _eye = null!;
     private int _sightMask;
-    private int _cutMask;
     private float _degreesPerPixelX = 0.4f;
     private float _degreesPerPixelY = -0.4f;
 
@@ -172,9 +168,6 @@ internal sealed class LevelBot
         _eye = _host.GetSystem<CameraRegistry>().Main?.Transform ?? throw new InvalidOperationException("The level has no main camera.");
         int playerLayer = _host.GetSystem<PhysicsWorld>().Layers.LayerOf("Player");
         _sightMask = playerLayer >= 0 ? ~(1 << playerLayer) : PhysicsLayers.AllLayers;
-        // The level's shapes only: NPCs move out of the way, or are fought.
-        int npcLayer = _host.GetSystem<PhysicsWorld>().Layers.LayerOf("NPC");
-        _cutMask = npcLayer >= 0 ? _sightMask & ~(1 << npcLayer) : _sightMask;
         _lastPosition = _player.Transform.Position;
         _stuckFrom = _lastPosition;
         _stuckSince = Now;
@@ -480,7 +473,7 @@ internal sealed class LevelBot
             _corner = 0;
             Plan(surface, position, goal);
         }
-        while (_corner < _route.Count && Flat(_route[_corner] - position).Length() < CornerReach && CanCut(position, _corner + 1))
+        while (_corner < _route.Count && Flat(_route[_corner] - position).Length() < CornerReach)
         {
             _corner++;
         }
@@ -496,20 +489,6 @@ internal sealed class LevelBot
         bool walk = error < WalkAngle;
         Unstick(position, walk);
         Walk(walk, sprint && walk);
-    }
-
-    // A corner nearly reached is passed over only when the way on to the one after it is clear for the body: cut
-    // early round a crate's corner, the body would walk into the crate's side and slide to a stop.
-    private bool CanCut(Vector3 position, int next)
-    {
-        if (next >= _route.Count || Flat(_route[next - 1] - position).Length() < CutReach)
-        {
-            return true;
-        }
-        Vector3 from = position + Vector3.UnitY * CutHeight;
-        Vector3 to = _route[next] + Vector3.UnitY * CutHeight - from;
-        float d = to.Length();
-        return d < 1e-3f || !_host.GetSystem<PhysicsWorld>().SphereCast(from, CutRadius, to / d, out _, d, _cutMask);
     }
 
     private static bool Crosses(AxisBox box, Vector3 from, List<Vector3> route, float margin)

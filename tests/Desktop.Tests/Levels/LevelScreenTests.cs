@@ -14,6 +14,7 @@ public sealed class LevelScreenTests
     public static TheoryData<string, string, LevelLight> Levels => new()
     {
         { "Level 1", "level-1.txt", LevelLight.BrightSky },
+        { "Level 2", "level-2.txt", LevelLight.Indoor },
     };
 
     [Theory]

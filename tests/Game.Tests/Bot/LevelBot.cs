@@ -104,6 +104,15 @@ internal sealed class LevelBot
     /// <summary>When set, gets a line a second: where the bot is and where it is going.</summary>
     public Action<string>? Trace { get; init; }
 
+    /// <summary>False: the bot never aims, fires or hides; it still notes the hostile NPCs it meets.</summary>
+    public bool Fights { get; init; } = true;
+
+    /// <summary>False: the bot leaves coins, switches and the test's points alone and heads straight for the exit.</summary>
+    public bool TakesGoals { get; init; } = true;
+
+    /// <summary>Called after every frame the bot plays.</summary>
+    public Action? EachFrame { get; init; }
+
     private World World => _host.World;
 
     private float Now => _host.Time.Now;
@@ -132,6 +141,7 @@ internal sealed class LevelBot
             Frame();
             float lastShot = _weapons?.currentWeapon?.lastShotTime ?? 0f;
             Step();
+            EachFrame?.Invoke();
             if (_weapons?.currentWeapon is { } weapon && weapon.lastShotTime > lastShot)
             {
                 _shots++;
@@ -173,8 +183,26 @@ internal sealed class LevelBot
         _stuckSince = Now;
     }
 
-    // Coins and keys, switch plates and usable switches, the test's points, and last the exit.
+    // The level's goals when the bot takes them, and last the exit.
     private void FindGoals()
+    {
+        if (TakesGoals)
+        {
+            FindLevelGoals();
+        }
+        // The exit: a level trigger's volume, or the volume named "Level Exit" that loads the next scene by a call.
+        var exits = new List<LevelTrigger>();
+        World.FindComponents(exits);
+        SceneObject? exit = exits.Find(e => e.GetComponent<Collider>() is not null)?.Object ?? World.FindByName("Level Exit");
+        if (exit is not null)
+        {
+            _goals.Add(new BotGoal(BotGoalKind.Exit, exit.Name, exit.Transform.Position, exit));
+            _exitBox = exit.GetComponent<Collider>()?.Bounds;
+        }
+    }
+
+    // Coins and keys, switch plates and usable switches, the test's points.
+    private void FindLevelGoals()
     {
         var touches = new List<OnEnterTag>();
         World.FindComponents(touches);
@@ -200,15 +228,6 @@ internal sealed class LevelBot
         foreach (Vector3 p in _extra)
         {
             _goals.Add(new BotGoal(BotGoalKind.Point, $"point {p}", p));
-        }
-        // The exit: a level trigger's volume, or the volume named "Level Exit" that loads the next scene by a call.
-        var exits = new List<LevelTrigger>();
-        World.FindComponents(exits);
-        SceneObject? exit = exits.Find(e => e.GetComponent<Collider>() is not null)?.Object ?? World.FindByName("Level Exit");
-        if (exit is not null)
-        {
-            _goals.Add(new BotGoal(BotGoalKind.Exit, exit.Name, exit.Transform.Position, exit));
-            _exitBox = exit.GetComponent<Collider>()?.Bounds;
         }
     }
 
@@ -247,7 +266,7 @@ internal sealed class LevelBot
         Vector3 position = _player.Transform.Position;
         bool hurt = Health() < CoverHealth;
         bool underFire = enemy is not null || Now < _player.lastDamageTime + 1.5f;
-        if (_cover is null && hurt && underFire && Now >= _coverAllowedAt)
+        if (Fights && _cover is null && hurt && underFire && Now >= _coverAllowedAt)
         {
             Vector3 threat = enemy is not null ? enemyChest : _player.lastDamageSource + Vector3.UnitY * ChestHeight;
             if (FindCover(position, threat) is { } cover)
@@ -287,7 +306,7 @@ internal sealed class LevelBot
             return;
         }
 
-        if (enemy is not null)
+        if (enemy is not null && Fights)
         {
             Engage(enemyChest);
             return;

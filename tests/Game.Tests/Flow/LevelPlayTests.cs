@@ -20,7 +20,7 @@ public sealed class LevelPlayTests
 
     /// <summary>The levels still laid out as the first room: the exit straight ahead, targets, acid and turrets.</summary>
     public static TheoryData<string> RoomLevels =>
-        new("Level 2", "Level 3", "Level 5", "level2", "Level 9", "Level 10");
+        new("Level 3", "Level 5", "level2", "Level 9", "Level 10");
 
     [Theory]
     [MemberData(nameof(BotLevelTests.Chain), MemberType = typeof(BotLevelTests))]
@@ -132,11 +132,6 @@ public sealed class LevelPlayTests
         h.LoadContent(level);
         h.Step(2);
         List<HazardZone> pools = All<HazardZone>(h);
-        if (level is "Level 1" or "Level 2")
-        {
-            Assert.Empty(pools);
-            return;
-        }
         PlayerHealth health = Player(h).GetComponent<PlayerHealth>()!;
         Player(h).Transform.Position = pools[0].Transform.Position + new Vector3(0f, 0.1f, 0f);
         h.StepSeconds(1.5f);
@@ -149,17 +144,12 @@ public sealed class LevelPlayTests
 
     [Theory]
     [MemberData(nameof(RoomLevels))]
-    public void Turrets_guard_only_from_level_3_on_and_stay_out_of_reach_of_the_start(string level)
+    public void Turrets_stay_out_of_reach_of_the_start_and_fire_near_by(string level)
     {
         using var h = new FlowHost();
         h.LoadContent(level);
         h.Step(2);
         List<Turret> turrets = All<Turret>(h);
-        if (level is "Level 1" or "Level 2")
-        {
-            Assert.Empty(turrets);
-            return;
-        }
         Assert.NotEmpty(turrets);
         PlayerHealth health = Player(h).GetComponent<PlayerHealth>()!;
         h.StepSeconds(4f);

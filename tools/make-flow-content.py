@@ -253,6 +253,15 @@ def look_page(ui, oid, parent):
     ui.button(oid + "Back", page, "BACK", (0, -14), (200, 40), [set_active(oid, False)], (0.5, 1), (0.5, 1), font=20)
 
 
+def subtitle_bar(ui, parent):
+    """The subtitle of the spoken line playing now, at the bottom of the screen (shown only while a line is up)."""
+    ui.add("subtitles", parent, [{"type": "SubtitleDisplay", "fields": {
+        "Bar": {"ref": "subtitleBar"}, "Text": {"ref": "subtitleText", "component": "UiText"}}}], name="Subtitles")
+    ui.add("subtitleBar", "subtitles", [rect((640, 44), (0, -30), (0.5, 1), (0.5, 1)), image("#000000B4", raycast=False)],
+           name="Subtitle Bar")
+    ui.add("subtitleText", "subtitleBar", [stretch(), text("", 22, "#FFFFFF")], name="Subtitle Text")
+
+
 def settings_page_buttons(ui, parent, controls, look):
     """The two buttons in a window's top corners that open the controls and the look pages."""
     ui.button(controls + "Open", parent, "CONTROLS", (16, 14), (130, 34), [set_active(controls, True)], (0, 0), (0, 0), font=16)
@@ -274,6 +283,7 @@ def pause_menu():
     ui.add("logic", root, [{"type": "kx_PauseOptions", "fields": {
         "ResolutionPanel": {"ref": "resolutions"}, "ResolutionButtons": {"template": "flow/Resolution Button"},
         "FPSFrames": {"ref": "fps", "component": "UiText"}}}], name="Pause Options")
+    subtitle_bar(ui, root)
 
     # The panel; its clips move it aside by 300 units and fade its group.
     panel = ui.add("panel", root, [

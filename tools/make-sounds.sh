@@ -22,16 +22,25 @@ effect() {
   sox -R -n "${fmt[@]}" "$out/$name.wav" synth "$seconds" "$@"
 }
 
-# voice_as VARIANT NAME PITCH TEXT: a spoken line in an espeak-ng voice variant, trimmed of leading and trailing
+# speak_as VARIANT NAME PITCH TEXT: TEXT spoken in an espeak-ng voice variant, trimmed of leading and trailing
 # silence and normalised to -3 dB.
-voice_as() {
+speak_as() {
   local variant=$1 name=$2 pitch=$3 text=$4
   espeak-ng -v "en-us$variant" -s 165 -p "$pitch" -w "$tmp/$name.wav" "$text"
   sox -R "$tmp/$name.wav" "${fmt[@]}" "$out/$name.wav" silence 1 0.01 0.5% reverse silence 1 0.01 0.5% reverse gain -n -3
 }
 
-# voice NAME PITCH TEXT: a line in the default voice (the hostiles and the player).
+# voice_as VARIANT NAME PITCH TEXT: a spoken line, with its words beside the clip (NAME.txt) for the subtitles.
+voice_as() {
+  speak_as "$@"
+  printf '%s\n' "$4" > "$out/$2.txt"
+}
+
+# voice NAME PITCH TEXT: a line in the default voice (the hostiles).
 voice() { voice_as "" "$@"; }
+
+# cry NAME PITCH TEXT: a wordless cry in the default voice (the player hurt, a last cry): no subtitle.
+cry() { speak_as "" "$@"; }
 
 # ally NAME PITCH TEXT: a line in the friendly follower's own voice, so a player tells friend from foe by ear too.
 ally() { voice_as "+Annie" "$@"; }
@@ -60,9 +69,9 @@ effect ui-click 0.05 sine 1320 fade q 0.002 0.05 0.04 gain -n -7
 effect ambience-wind 4.0 brownnoise lowpass 450 tremolo 0.25 50 fade q 0.5 4.0 0.5 gain -n -10
 
 # The player being hurt.
-voice hurt-1 30 "ugh"
-voice hurt-2 25 "argh"
-voice hurt-3 35 "oof"
+cry hurt-1 30 "ugh"
+cry hurt-2 25 "argh"
+cry hurt-3 35 "oof"
 
 # Hostile soldiers: taunts while attacking, alerts when an attack starts.
 voice taunt-1 45 "You can't hide from me!"
@@ -72,7 +81,7 @@ voice alert-1 55 "Over there!"
 voice alert-2 50 "Enemy spotted!"
 
 # Any person's last cry.
-voice npc-death 30 "aaargh!"
+cry npc-death 30 "aaargh!"
 
 # The hunter: a low, rough voice.
 voice_as "+croak" hunter-alert 30 "Found you."

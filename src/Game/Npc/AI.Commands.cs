@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Audio;
+using Game.Speech;
 
 namespace Game.Npc;
 
@@ -111,6 +112,7 @@ public sealed partial class AI
         if (clip is not null)
         {
             vocalFx.Play();
+            Host.GetSystem<SubtitleSystem>().Say(Object.Name, clip);
         }
     }
 }

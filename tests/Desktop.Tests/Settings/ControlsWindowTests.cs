@@ -39,14 +39,14 @@ public sealed class ControlsWindowTests
 
     private static float Brightness(Vector3 c) => c.X + c.Y + c.Z;
 
-    private static Picture Shot(ProgramRun run, string name)
+    internal static Picture Shot(ProgramRun run, string name)
     {
         string path = Path.Combine(run.Folder, "shots", name);
         Assert.True(File.Exists(path), $"{name} was not saved:\n{run.Output}");
         return new Picture(path);
     }
 
-    private static string ScriptPath(string name)
+    internal static string ScriptPath(string name)
     {
         string? dir = AppContext.BaseDirectory;
         while (dir is not null && !File.Exists(Path.Combine(dir, "Game.slnx")))

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Game.Npc;
+using Game.Speech;
 
 namespace Game.Kit.Npc;
 
@@ -131,5 +132,6 @@ public sealed class FpkNpcRegistry : Component
         voice.Pitch = npc.Random.Range(0.94f, 1f);
         voice.SpatialBlend = 1f;
         voice.Play();
+        npc.Host.GetSystem<SubtitleSystem>().Say(npc.Object.Name, clip);
     }
 }

@@ -439,7 +439,9 @@ internal sealed class LevelBot
             _pathTime = -100f;
         }
 
-        if (_goal.Kind == BotGoalKind.Use && Flat(_goal.Position - position).Length() < UseReach)
+        // In reach counts from the eyes: standing under a lever on a walkway above is not in reach of it.
+        if (_goal.Kind == BotGoalKind.Use && Flat(_goal.Position - position).Length() < UseReach
+            && MathF.Abs(_goal.Position.Y - _eye.Position.Y) < UseReach)
         {
             Walk(false, false);
             (float yaw, float pitch) = Angles(_goal.Position - _eye.Position);

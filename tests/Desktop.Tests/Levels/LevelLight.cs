@@ -11,4 +11,7 @@ public enum LevelLight
 
     /// <summary>A dark place: little light overall, warm lamp light here and there.</summary>
     DarkLamps,
+
+    /// <summary>Outdoors at dusk: a darkening blue sky over a warm glow at the horizon.</summary>
+    Dusk,
 }

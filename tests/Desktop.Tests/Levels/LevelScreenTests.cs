@@ -15,6 +15,8 @@ public sealed class LevelScreenTests
     {
         { "Level 1", "level-1.txt", LevelLight.BrightSky },
         { "Level 2", "level-2.txt", LevelLight.Indoor },
+        { "Level 4", "level-4.txt", LevelLight.BrightSky },
+        { "Level 5", "level-5.txt", LevelLight.Dusk },
     };
 
     [Theory]
@@ -48,6 +50,11 @@ public sealed class LevelScreenTests
                 // Somewhere a lamp's warm light falls on stone.
                 Assert.True(start.CountNear(0, 0, 1280, 720, new Vector3(200, 150, 90), 60) + inside.CountNear(0, 0, 1280, 720, new Vector3(200, 150, 90), 60) > 500,
                     "no lamp light in view");
+                break;
+            case LevelLight.Dusk:
+                Assert.True(top.Z > top.Y && top.X + top.Y + top.Z < 3f * 150f, $"no darkening sky at the top of the start: {top}");
+                Vector3 horizon = start.Mean(new Vector2(640, 290), 20);
+                Assert.True(horizon.X > horizon.Z, $"no warm glow at the horizon: {horizon}");
                 break;
             case LevelLight.Indoor:
                 Assert.True(whole.X + whole.Y + whole.Z > 3f * 40f, $"the start is too dark: {whole}");

@@ -120,7 +120,7 @@ class Ui:
 def level_entry():
     ui = Ui()
     root = ui.add("entry", None, [
-        rect((300, 165)), image("#1C2430E0"),
+        rect((300, 120)), image("#1C2430E0"),
         {"type": "AnimationController", "fields": {"ControllerName": "menu-entry", "UpdateMode": "RealTime"}},
         {"type": "UiPointerEvents", "fields": {
             "Entered": [call("entry", "Qorm_LevelInfo", "EventMouse", True)],
@@ -130,15 +130,15 @@ def level_entry():
             "PlayText": {"ref": "playText", "component": "UiText"}, "Preview": {"ref": "preview", "component": "UiImage"},
             "LevelUI": {"ref": "levelUi"}, "LockUI": {"ref": "lock"}}},
     ])
-    ui.add("preview", root, [rect((128, 72), (10, 10), (0, 0), (0, 0)), image("#FFFFFF", raycast=False)], name="Preview")
-    ui.label("title", root, "Title", 20, (148, 10), (145, 26), (0, 0), (0, 0), "#FFE9A8", "Left")
-    ui.label("description", root, "Description", 13, (148, 38), (145, 60), (0, 0), (0, 0), "#D0D6E0", "TopLeft")
-    ui.add("levelUi", root, [rect((128, 22), (10, 88), (0, 0), (0, 0))], name="Level")
-    ui.label("levelText", "levelUi", "LEVEL: 0", 14, (0, 0), (128, 22), colour="#9FC8FF")
-    ui.button("play", root, "QUICKPLAY >", (-10, -10), (160, 36), [call("entry", "Qorm_LevelInfo", "OpenLevel")],
-              (1, 1), (1, 1), name="Play")
-    ui.add("lock", root, [rect((300, 112), (0, 0), (0, 0), (0, 0)), image("#000000A0", raycast=False)], name="Lock")
-    ui.label("lockText", "lock", "LOCKED", 24, (0, 0), (300, 112), colour="#FF8A7A")
+    ui.add("preview", root, [rect((112, 63), (10, 10), (0, 0), (0, 0)), image("#FFFFFF", raycast=False)], name="Preview")
+    ui.label("title", root, "Title", 18, (130, 8), (162, 24), (0, 0), (0, 0), "#FFE9A8", "Left")
+    ui.label("description", root, "Description", 12, (130, 32), (162, 48), (0, 0), (0, 0), "#D0D6E0", "TopLeft")
+    ui.add("levelUi", root, [rect((112, 22), (10, 82), (0, 0), (0, 0))], name="Level")
+    ui.label("levelText", "levelUi", "LEVEL: 0", 14, (0, 0), (112, 22), colour="#9FC8FF")
+    ui.button("play", root, "QUICKPLAY >", (-10, -8), (150, 30), [call("entry", "Qorm_LevelInfo", "OpenLevel")],
+              (1, 1), (1, 1), font=16, name="Play")
+    ui.add("lock", root, [rect((300, 80), (0, 0), (0, 0), (0, 0)), image("#000000A0", raycast=False)], name="Lock")
+    ui.label("lockText", "lock", "LOCKED", 24, (0, 0), (300, 80), colour="#FF8A7A")
     write("templates/flow/Level Entry.json", "One entry of the main menu's level list.", {"objects": ui.objects})
 
 
@@ -440,9 +440,11 @@ def main_menu():
 
     # Window 1: the level list.
     levels = ui.add("levelsWindow", canvas, [stretch(), image("#0C121AE8")], name="Levels Window", active=False)
-    ui.label("levelsTitle", levels, "SELECT A LEVEL", 32, (0, 18), (600, 44), (0.5, 0), (0.5, 0), "#FFE9A8")
-    ui.add("levelPanel", levels, [rect((1240, 540), (0, 76), (0.5, 0), (0.5, 0)),
-                                   {"type": "UiGridLayout", "fields": {"CellSize": [302, 170], "Spacing": [10, 10], "Columns": 4}}],
+    ui.label("levelsTitle", levels, "SELECT A LEVEL", 32, (20, -16), (600, 44), (0, 1), (0, 1), "#FFE9A8", "Left")
+    # Rows of 125 with 60 between them, the top 340 above the centre: the banner's band at the centre
+    # (y -25..25) falls between the second row and the third.
+    ui.add("levelPanel", levels, [rect((1240, 495), (0, -340), (0.5, 0.5), (0.5, 0)),
+                                   {"type": "UiGridLayout", "fields": {"CellSize": [302, 125], "Spacing": [10, 60], "Columns": 4}}],
            name="Level Panel")
     ui.button("levelsBack", levels, "BACK", (-20, -16), (180, 44), [call("menu", "Qorm_Manager", "ChangeWindow", 0)], (1, 1), (1, 1), font=20)
 
@@ -475,12 +477,13 @@ def main_menu():
     for i, (caption, method, value) in enumerate(rows):
         y = 70 + i * 52
         ui.label(method + "Caption", opts, caption, 18, (24, y), (170, 40), (0, 0), (0, 0), "#D0D6E0", "Left")
-        ui.button(method + "Prev", opts, "<", (200, y), (44, 40), [call("settings", "Qorm_Options", method, False)], (0, 0), (0, 0), font=22)
-        ui.label(value, opts, "-", 18, (250, y), (280, 40), (0, 0), (0, 0), "#FFFFFF", "Centre")
+        ui.button(method + "Prev", opts, "<", (226, y), (44, 40), [call("settings", "Qorm_Options", method, False)], (0, 0), (0, 0), font=22)
+        ui.label(value, opts, "-", 18, (276, y), (254, 40), (0, 0), (0, 0), "#FFFFFF", "Centre")
         ui.button(method + "Next", opts, ">", (536, y), (44, 40), [call("settings", "Qorm_Options", method, True)], (0, 0), (0, 0), font=22)
     ui.label("volumeCaption", opts, "Volume", 18, (24, 386), (170, 40), (0, 0), (0, 0), "#D0D6E0", "Left")
     slider(ui, "volume", opts, (200, 398), (380, 16), 0, 1, 1, [call("settings", "Qorm_Options", "Volumen", dynamic=True)])
     toggle(ui, "fullScreen", opts, (24, 436), "Full screen", False, [call("settings", "Qorm_Options", "FullScreen", dynamic=True)])
+    adverts_option(ui, opts)
     ui.label("nameCaption", opts, "Player", 18, (24, 476), (100, 36), (0, 0), (0, 0), "#D0D6E0", "Left")
     ui.label("playerName", opts, "Player", 18, (120, 476), (240, 36), (0, 0), (0, 0), "#FFE9A8", "Left")
     ui.button("changeName", opts, "CHANGE NAME", (380, 476), (200, 36), [call("settings", "Qorm_Options", "CNAnimationWindow")], (0, 0), (0, 0), font=16)
@@ -493,7 +496,7 @@ def main_menu():
     controls_page(ui, "menuControls", opts, (-260, 0))
     # The change-name panel, over the options.
     namePanel = ui.add("namePanel", opts, [
-        rect((420, 170)), image("#1E2A3CFA"), {"type": "UiCanvasGroup"},
+        rect((420, 170), (0, 120)), image("#1E2A3CFA"), {"type": "UiCanvasGroup"},
         {"type": "AnimationController", "fields": {"ControllerName": "page", "UpdateMode": "RealTime"}},
         {"type": "kx_AnimationEventHelper"}], name="Change Name Panel", active=False)
     ui.label("nameTitle", namePanel, "YOUR NAME", 22, (0, 12), (380, 30), (0.5, 0), (0.5, 0), "#FFE9A8")
@@ -511,8 +514,8 @@ def main_menu():
     about = ui.add("aboutWindow", canvas, [rect((560, 420)), image("#101822F0")], name="About Window", active=False)
     ui.label("aboutTitle", about, "ABOUT", 30, (0, 16), (400, 40), (0.5, 0), (0.5, 0), "#FFE9A8")
     ui.label("aboutText", about, "A first-person action game on our own engine.\nWalk through the levels, pause with Esc.",
-             18, (0, 80), (500, 120), (0.5, 0), (0.5, 0), "#D0D6E0", "Top")
-    ui.button("social", about, "VISIT OUR PAGE", (0, 230), (300, 48),
+             18, (0, 80), (500, 100), (0.5, 0), (0.5, 0), "#D0D6E0", "Top")
+    ui.button("social", about, "VISIT OUR PAGE", (0, 250), (300, 48),
               [call("menu", "Qorm_Manager", "SocialButton", "https://example.com/first-person-action")], (0.5, 0), (0.5, 0), font=20)
     ui.button("aboutBack", about, "BACK", (0, -18), (180, 44), [call("menu", "Qorm_Manager", "ChangeWindow", 0)], (0.5, 1), (0.5, 1), font=20)
 
@@ -526,7 +529,7 @@ def main_menu():
                                  {"type": "Qorm_DialogUI", "fields": {"mText": {"ref": did + "Text", "component": "UiText"},
                                                                       "m_Animator": {"ref": did, "component": "AnimationController"}}}],
                    name=did[0].upper() + did[1:], active=False)
-        ui.label(did + "Text", d, message, 22, (0, 24), (420, 80), (0.5, 0), (0.5, 0), "#FFFFFF")
+        ui.label(did + "Text", d, message, 22, (0, 12), (420, 60), (0.5, 0), (0.5, 0), "#FFFFFF")
         for caption, calls, x in buttons:
             ui.button(did + caption, d, caption, (x, -20), (150, 44), calls, (0.5, 1), (0.5, 1), font=20)
 
@@ -535,8 +538,32 @@ def main_menu():
                                         {"type": "AnimationController", "fields": {"ControllerName": "loading-overlay"}}], name="Loading Overlay")
     ui.add("loadingImage", loading, [stretch(), image("#06090E")], name="Backdrop")
     ui.label("loadingText", loading, "LOADING...", 36, (0, 0), (600, 60), colour="#FFE9A8")
-    write(f"scenes/{MENU}.json", "The main menu: main, level list, options and about windows, dialogs, loading overlay.",
+    adverts(ui)
+    write(f"scenes/{MENU}.json", "The main menu: main, level list, options and about windows, dialogs, loading overlay, adverts.",
           {"objects": ui.objects})
+
+
+# ---- Adverts ----
+# The banner is drawn at the screen's centre, 320 x 50 canvas units (x -160..160, y -25..25 from the centre); the
+# menu's buttons keep clear of that band.
+CHAIN_END = "Level 10"
+
+
+def adverts(ui):
+    """The banner, and the full-screen advert for a player back from the chain's last level (not at a fresh start,
+    where it would stand between the player and the menu)."""
+    ui.add("bannerAds", None, [{"type": "BannerAds"}], name="Banner Ads")
+    ui.add("chainEndAdvert", None, [{"type": "AdsManager"}], name="Chain End Advert", active=False)
+    ui.add("afterChain", None, [{"type": "ActivateAfterScene", "fields": {
+        "afterScenes": [CHAIN_END], "target": {"ref": "chainEndAdvert"}}}], name="After The Chain")
+
+
+def adverts_option(ui, opts):
+    """The options window's adverts switch, stored at once by its own always-active object."""
+    toggle(ui, "advertsToggle", opts, (300, 436), "Adverts", True,
+           [call("advertsSetting", "AdvertsToggle", "SetAdverts", dynamic=True)])
+    ui.add("advertsSetting", None, [{"type": "AdvertsToggle", "fields": {
+        "Toggle": {"ref": "advertsToggle", "component": "UiToggle"}}}], name="Adverts Setting")
 
 
 def hexc(c):

@@ -37,6 +37,12 @@ public sealed class SceneManager
 
     public string CurrentSceneName => ActiveScene.Name;
 
+    /// <summary>
+    /// The name of the scene that was active when the last single-mode load began (itself for a reload, "(empty)"
+    /// for the first load), so a scene can tell where the player came from.
+    /// </summary>
+    public string PreviousSceneName { get; private set; } = NoSceneName;
+
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
     public IReadOnlyList<string> BuildOrder => _buildOrder;
@@ -135,6 +141,7 @@ public sealed class SceneManager
         }
         if (mode == SceneLoadMode.Single)
         {
+            PreviousSceneName = ActiveScene.Name;
             DestroyAllButSurvivors();
         }
         var scene = new Scene(sceneName, _buildOrder.IndexOf(sceneName));
@@ -189,7 +196,9 @@ public sealed class SceneManager
         _pendingLoads.Add((sceneName, mode));
     }
 
-    private static Scene NoScene() => new("(empty)", -1);
+    private const string NoSceneName = "(empty)";
+
+    private static Scene NoScene() => new(NoSceneName, -1);
 
     /// <summary>Tells every listener about a scene; one that fails is logged and the others still hear of it.</summary>
     private void Raise(Action<Scene>? handlers, Scene scene, string what)

@@ -18,7 +18,7 @@ public sealed partial class WindowSettingsRestartTests
     private const string AntiAliasingNext = "click 1138 254\nwait 0.2\n";
     private const string VSyncNext = "click 1138 306\nwait 0.2\n";
     // Previous from the first resolution wraps to the screen's own size, so Apply keeps the window's size.
-    private const string ResolutionPrevious = "click 802 410\nwait 0.2\n";
+    private const string ResolutionPrevious = "click 828 410\nwait 0.2\n";
     private const string ApplyAndClose = "click 790 621\nwait 0.3\nclick 1010 621\nwait 0.5\n";
 
     public static TheoryData<string, string, bool, bool> Choices => new()
@@ -59,7 +59,7 @@ public sealed partial class WindowSettingsRestartTests
     }
 
     private static string PlayLevelOne(string shot) =>
-        $"click 290 298\nwait 0.8\nclick 232 218\nwait 2\nscreenshot {shot}\nquit\n";
+        $"click 290 298\nwait 0.8\nclick 236 120\nwait 2\nscreenshot {shot}\nquit\n";
 
     // Level 1's floor is green: the click on the level list's first entry really started the level.
     private static void AssertInLevelOne(string shot, string output)

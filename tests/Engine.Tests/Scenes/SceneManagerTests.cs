@@ -30,6 +30,22 @@ public sealed class SceneManagerTests
         return h;
     }
 
+    [Fact]
+    public void A_single_load_remembers_the_scene_it_replaced_and_an_additive_load_does_not()
+    {
+        using HeadlessHost h = Setup();
+        Assert.Equal("(empty)", h.Scenes.PreviousSceneName);
+        h.Scenes.Load("level1");
+        h.Step();
+        Assert.Equal("menu", h.Scenes.PreviousSceneName);
+        h.Scenes.Load("level2", SceneLoadMode.Additive);
+        h.Step();
+        Assert.Equal("menu", h.Scenes.PreviousSceneName);
+        h.Scenes.Load("level1");
+        h.Step();
+        Assert.Equal("level1", h.Scenes.PreviousSceneName);
+    }
+
     private sealed class Loader : Component
     {
         public Action<SceneManager>? Do { get; set; }

@@ -190,8 +190,9 @@ def binding_row():
     write("templates/flow/Binding Row.json", "One row of the controls page.", {"objects": ui.objects})
 
 
-def controls_page(ui, oid, parent, offset):
-    """The controls page, centred on the screen over its parent window (offset: the screen centre from the parent's)."""
+def controls_page(ui, oid, parent, offset, columns=3, gap=6, row_gap=4):
+    """The controls page, centred on the screen over its parent window (offset: the screen centre from the parent's);
+    its binding rows 30 high with row_gap between them, in columns 388 wide with gap between them."""
     page = ui.add(oid, parent, [
         rect((1220, 640), offset), image("#101822FF"),
         {"type": "ControlsPage", "fields": {
@@ -202,13 +203,13 @@ def controls_page(ui, oid, parent, offset):
     ui.label(oid + "Title", page, "CONTROLS", 28, (0, 12), (400, 36), (0.5, 0), (0.5, 0), "#FFE9A8")
     ui.label(oid + "Hint", page, "Click a binding, then press the key, mouse button or gamepad button for it.", 15,
              (0, 50), (1000, 22), (0.5, 0), (0.5, 0), "#9FB0C8")
-    for c in range(3):
-        x = 20 + c * 394
+    for c in range(columns):
+        x = 20 + c * (388 + gap)
         for caption, dx, w in [("Action", 0, 122), ("Key", 124, 84), ("Key", 212, 84), ("Gamepad", 300, 84)]:
             ui.label(f"{oid}Head{c}{dx}", page, caption, 13, (x + dx, 80), (w, 20), (0, 0), (0, 0), "#FFE9A8",
                      "Left" if dx == 0 else "Centre")
     ui.add(oid + "Rows", page, [rect((1182, 420), (20, 102), (0, 0), (0, 0)),
-                                {"type": "UiGridLayout", "fields": {"CellSize": [388, 30], "Spacing": [6, 4], "Columns": 3}}],
+                                {"type": "UiGridLayout", "fields": {"CellSize": [388, 30], "Spacing": [gap, row_gap], "Columns": columns}}],
            name="Rows")
     ui.label(oid + "Message", page, "", 17, (0, -72), (1100, 28), (0.5, 1), (0.5, 1), "#FFD27A")
     ui.button(oid + "Reset", page, "RESET TO DEFAULTS", (-130, -16), (240, 44), [call(oid, "ControlsPage", "ResetToDefaults")],
@@ -493,7 +494,7 @@ def main_menu():
         (0.5, 1), (0.5, 1), font=20)
     settings_page_buttons(ui, opts, "menuControls", "menuLook")
     look_page(ui, "menuLook", opts)
-    controls_page(ui, "menuControls", opts, (-260, 0))
+    controls_page(ui, "menuControls", opts, (-260, 0), **CONTROLS_CLEAR_OF_BANNER)
     # The change-name panel, over the options.
     namePanel = ui.add("namePanel", opts, [
         rect((420, 170), (0, 120)), image("#1E2A3CFA"), {"type": "UiCanvasGroup"},
@@ -547,6 +548,10 @@ def main_menu():
 # The banner is drawn at the screen's centre, 320 x 50 canvas units (x -160..160, y -25..25 from the centre); the
 # menu's buttons keep clear of that band.
 CHAIN_END = "Level 10"
+# The menu's controls page in two columns, either side of the banner (the page spans x -610..610 from the centre,
+# its rows start 590 left of it: the columns are -590..-202 and 188..576), the rows closer so that the 15 of each
+# column end above the page's message and buttons.
+CONTROLS_CLEAR_OF_BANNER = {"columns": 2, "gap": 390, "row_gap": 0}
 
 
 def adverts(ui):

@@ -15,6 +15,8 @@ public sealed class MenuAdvertTests
     [InlineData("level list")]
     [InlineData("options")]
     [InlineData("change name")]
+    [InlineData("controls page")]
+    [InlineData("look page")]
     [InlineData("about")]
     [InlineData("quit dialog")]
     [InlineData("locked dialog")]
@@ -95,12 +97,17 @@ public sealed class MenuAdvertTests
             case "level list":
                 Manager(h).ChangeWindow(1);
                 break;
-            case "options" or "change name":
+            case "options" or "change name" or "controls page" or "look page":
                 Manager(h).ChangeWindow(2);
                 Options(h).WndowAnimation(true);
                 if (screen == "change name")
                 {
                     Options(h).CNAnimationWindow();
+                }
+                else if (screen != "options")
+                {
+                    h.Step();
+                    h.World.FindByName(screen == "controls page" ? "CONTROLS" : "LOOK")!.GetComponent<UiButton>()!.Click();
                 }
                 break;
             case "about":

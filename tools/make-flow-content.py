@@ -190,9 +190,10 @@ def binding_row():
     write("templates/flow/Binding Row.json", "One row of the controls page.", {"objects": ui.objects})
 
 
-def controls_page(ui, oid, parent, offset, columns=3, gap=6, row_gap=4):
+def controls_page(ui, oid, parent, offset, columns=3, gap=6, row_gap=4, prompt_y=0):
     """The controls page, centred on the screen over its parent window (offset: the screen centre from the parent's);
-    its binding rows 30 high with row_gap between them, in columns 388 wide with gap between them."""
+    its binding rows 30 high with row_gap between them, in columns 388 wide with gap between them; the waiting
+    prompt's box prompt_y below the centre."""
     page = ui.add(oid, parent, [
         rect((1220, 640), offset), image("#101822FF"),
         {"type": "ControlsPage", "fields": {
@@ -217,7 +218,7 @@ def controls_page(ui, oid, parent, offset, columns=3, gap=6, row_gap=4):
     ui.button(oid + "Back", page, "BACK", (130, -16), (200, 44), [set_active(oid, False)], (0.5, 1), (0.5, 1), font=20)
     # The prompt covers the page while a binding waits, so a click is taken as the binding, not as a button press.
     prompt = ui.add(oid + "Prompt", page, [stretch(), image("#000000C8")], name="Prompt")
-    ui.add(oid + "PromptBox", prompt, [rect((760, 90)), image("#1E2A3CFA", raycast=False)], name="Prompt Box")
+    ui.add(oid + "PromptBox", prompt, [rect((760, 90), (0, prompt_y)), image("#1E2A3CFA", raycast=False)], name="Prompt Box")
     ui.label(oid + "PromptText", oid + "PromptBox", "Press a key", 22, (0, 0), (740, 80), colour="#FFFFFF")
 
 
@@ -550,8 +551,8 @@ def main_menu():
 CHAIN_END = "Level 10"
 # The menu's controls page in two columns, either side of the banner (the page spans x -610..610 from the centre,
 # its rows start 590 left of it: the columns are -590..-202 and 188..576), the rows closer so that the 15 of each
-# column end above the page's message and buttons.
-CONTROLS_CLEAR_OF_BANNER = {"columns": 2, "gap": 390, "row_gap": 0}
+# column end above the page's message and buttons; the waiting prompt above the banner.
+CONTROLS_CLEAR_OF_BANNER = {"columns": 2, "gap": 390, "row_gap": 0, "prompt_y": -115}
 
 
 def adverts(ui):

@@ -5,7 +5,7 @@ namespace Desktop.Tests.Ads;
 /// <summary>
 /// The adverts under a screen, from tests/scripts/ads: a fresh start's menu with the banner at the centre and the
 /// options window's adverts switch; then a start in Level 10 whose exit returns to the menu, where a full-screen
-/// advert counts down, shows its close button, is closed, and the game plays on into level 2.
+/// advert counts down, shows its close button, is closed, and the game plays on: level 1 from the list, walked in.
 /// </summary>
 public sealed class AdvertWindowTests
 {
@@ -45,7 +45,8 @@ public sealed class AdvertWindowTests
         Picture countdown = Shot(run, "1-advert-countdown.png");
         Picture closable = Shot(run, "2-advert-close.png");
         Picture menu = Shot(run, "3-menu-after-advert.png");
-        Picture level2 = Shot(run, "4-level-2.png");
+        Picture level1 = Shot(run, "4-level-1.png");
+        Picture walked = Shot(run, "5-level-1-walked.png");
 
         // Above everything: the dark backdrop to the screen's corners, the card's test mark, and first the countdown
         // where the close button later stands.
@@ -60,12 +61,13 @@ public sealed class AdvertWindowTests
         Assert.False(HasColour(closable, 985, 76, 1025, 98, Pale));
         Assert.True(Near(closable.Mean(new Vector2(1067, 70), 1), CloseButton, 20));
 
-        // Closed: the menu with its banner, and the game going on into level 2 (grey-blue floor, no backdrop).
+        // Closed: the menu with its banner; then level 1 runs (no backdrop) and a second of W moves the view, so game
+        // time runs again.
         Assert.True(HasColour(menu, 170, 130, 420, 220, Gold));
         Assert.True(Near(menu.Mean(new Vector2(763, 338), 1), TestRed, 40));
-        Vector3 floor = level2.Mean(new Vector2(640, 600), 20);
-        Assert.True(floor.Z > floor.Y, $"level 2 floor {floor}");
-        Assert.True(Brightness(level2.Mean(new Vector2(100, 300), 10)) > 200f);
+        Assert.True(Brightness(level1.Mean(new Vector2(640, 200), 20)) > 120f);
+        float changed = ChangedShare(level1, walked);
+        Assert.True(changed > 0.05f, $"walking changed {changed:P1} of the picture");
         Assert.Contains("Started in scene 'Level 10'.", run.Output);
     }
 
@@ -97,6 +99,27 @@ public sealed class AdvertWindowTests
         [.. output.Split('\n').Where(l => l.StartsWith("Error: ", StringComparison.Ordinal) || l.Contains("Advert", StringComparison.Ordinal))];
 
     private static float Brightness(Vector3 c) => c.X + c.Y + c.Z;
+
+    /// <summary>The share of every eighth pixel whose colour moved by more than 30 between the pictures.</summary>
+    private static float ChangedShare(Picture a, Picture b)
+    {
+        int changed = 0;
+        int all = 0;
+        for (int y = 0; y < a.Height; y += 8)
+        {
+            for (int x = 0; x < a.Width; x += 8)
+            {
+                Raylib_cs.Color p = a[x, y];
+                Raylib_cs.Color q = b[x, y];
+                all++;
+                if (Vector3.Distance(new Vector3(p.R, p.G, p.B), new Vector3(q.R, q.G, q.B)) > 30f)
+                {
+                    changed++;
+                }
+            }
+        }
+        return (float)changed / all;
+    }
 
     private static bool Near(Vector3 a, Vector3 b, float within) => Vector3.Distance(a, b) < within;
 

@@ -24,10 +24,11 @@ public sealed class ControlsWindowTests
         Picture waiting = Shot(run, "2-waiting.png");
         Picture changed = Shot(run, "3-changed.png");
         Picture look = Shot(run, "4-look.png");
-        // The page's title; the prompt box across the middle only while the binding waits, the page dimmed round it.
+        // The page's title; the prompt box above the menu's banner only while the binding waits, the page dimmed
+        // round it.
         Assert.True(page.CountNear(540, 55, 200, 30, Title, 40) > 50);
-        Assert.True(waiting.CountNear(280, 330, 720, 60, PromptBox, 12) > 20000);
-        Assert.True(changed.CountNear(280, 330, 720, 60, PromptBox, 12) < 2000);
+        Assert.True(waiting.CountNear(280, 215, 720, 60, PromptBox, 12) > 20000);
+        Assert.True(changed.CountNear(280, 215, 720, 60, PromptBox, 12) < 2000);
         Assert.True(Brightness(waiting.Mean(new Vector2(640, 70), 12)) < 0.6f * Brightness(page.Mean(new Vector2(640, 70), 12)));
         // The new binding's message line in its warm yellow.
         Assert.True(changed.CountNear(440, 580, 400, 30, new Vector3(255, 210, 122), 40) > 30);

@@ -15,6 +15,9 @@ internal sealed class NavQuery
     /// <summary>How many corners ahead a shortcut is tried.</summary>
     private const int ShortcutWindow = 6;
 
+    // Less than a storey, more than the height error of a floor point.
+    private const float FloorTolerance = 0.5f;
+
     private readonly NavSurface _s;
     private readonly Node[] _nodes;
     private float[] _heapF;
@@ -93,7 +96,10 @@ internal sealed class NavQuery
                 int r = rect;
                 Vector3 a = _corners[i];
                 Vector3 b = _corners[j];
-                if (!_s.Walk(ref r, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), out _, out _))
+                // The walk is in the ground plane: under an upper floor it can reach a corner's place on the floor
+                // below, so it counts only when it ends on the corner's own floor.
+                if (!_s.Walk(ref r, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), out _, out _)
+                    && MathF.Abs(_s.HeightAt(r, b.X, b.Z) - b.Y) < FloorTolerance)
                 {
                     next = j;
                     nextRect = r;

@@ -46,6 +46,37 @@ public sealed class NavPathTests
         Assert.Equal(new Vector3(15f, 0f, 25f), path[1], new Vector3Comparer(0.05f));
     }
 
+    [Fact]
+    public void A_path_to_an_upper_floor_climbs_its_stairs_instead_of_cutting_under_the_floor()
+    {
+        // A ground floor 20 m square, an upper floor 3 m up over its north part, reached by stairs along the west
+        // wall (ten steps of 0.3 m from z 4 to 12) through an opening in the upper floor.
+        var input = new NavBuildInput();
+        input.AddBox(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 0f, 20f));
+        input.AddBox(new Vector3(3f, 2.7f, 8f), new Vector3(20f, 3f, 20f));
+        input.AddBox(new Vector3(0f, 2.7f, 12f), new Vector3(3f, 3f, 20f));
+        for (int i = 1; i <= 10; i++)
+        {
+            input.AddBox(new Vector3(0f, 0f, 4f + (i - 1) * 0.8f), new Vector3(3f, 0.3f * i, 4f + i * 0.8f));
+        }
+        NavSurface surface = NavBaker.Bake(input, new NavBakeSettings());
+        var path = new NavPath();
+
+        Assert.Equal(NavPathStatus.Complete, surface.FindPath(new Vector3(10f, 0f, 6f), new Vector3(10f, 3f, 16f), path));
+
+        // Every stretch between two corners runs on the surface at the height it climbs through.
+        ReadOnlySpan<Vector3> c = path.Corners;
+        for (int i = 1; i < c.Length; i++)
+        {
+            for (int k = 1; k < 10; k++)
+            {
+                Vector3 p = Vector3.Lerp(c[i - 1], c[i], k / 10f);
+                Assert.True(surface.IsOnSurface(p), $"{p} between {c[i - 1]} and {c[i]} is off the surface");
+            }
+        }
+        Assert.Contains(path.Corners.ToArray(), p => p.X < 3f && p.Y > 0.5f && p.Y < 2.5f || p.X < 3.6f && p.Z < 12.6f && p.Y > 2.5f);
+    }
+
     [Theory]
     [InlineData(36f, 2.4f, 4f, 2.4f)] // up the stairs onto the high platform
     [InlineData(36f, NavTestLevels.RampTop, 13f, NavTestLevels.RampTop)] // up the ramp

@@ -174,7 +174,9 @@ public sealed class FlowContentTests
         {
             SceneObject exit = h.World.FindByName("Level Exit")!;
             SceneObject player = h.World.FindWithTag("Player")!;
-            player.Transform.Position = new Vector3(exit.Transform.Position.X, 0.1f, exit.Transform.Position.Z);
+            // On the exit's floor: some exits are up on a roof.
+            float floor = exit.GetComponent<Engine.Physics.Collider>()!.Bounds.Min.Y;
+            player.Transform.Position = new Vector3(exit.Transform.Position.X, floor + 0.1f, exit.Transform.Position.Z);
             h.StepSeconds(0.3f);
             Assert.Equal(Chain[i], h.Host.Scenes.CurrentSceneName);
             h.Step(2);

@@ -20,7 +20,7 @@ public sealed class LevelPlayTests
 
     /// <summary>The levels still laid out as the first room: the exit straight ahead, targets, acid and turrets.</summary>
     public static TheoryData<string> RoomLevels =>
-        new("Level 3", "level2", "Level 9", "Level 10");
+        new("Level 3", "level2", "Level 10");
 
     [Theory]
     [MemberData(nameof(BotLevelTests.Chain), MemberType = typeof(BotLevelTests))]
@@ -170,7 +170,6 @@ public sealed class LevelPlayTests
     }
 
     [Theory]
-    [InlineData("Level 9")]
     [InlineData("Level 10")]
     public void The_alcove_door_slides_open_as_the_player_comes_near(string level)
     {

@@ -20,6 +20,8 @@ public sealed class BotUnarmedTests(ITestOutputHelper output)
         { "Level 2", BotStance.WalkToExit },
         { "Level 4", BotStance.WalkToExit },
         { "Level 5", BotStance.WalkToExit },
+        { "Level 8", BotStance.WalkToExit },
+        { "Level 9", BotStance.WalkToExit },
     };
 
     [Theory]

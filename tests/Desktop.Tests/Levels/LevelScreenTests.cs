@@ -15,6 +15,7 @@ public sealed class LevelScreenTests
     {
         { "Level 1", "level-1.txt", LevelLight.BrightSky },
         { "Level 2", "level-2.txt", LevelLight.Indoor },
+        { "Level 3", "level-3.txt", LevelLight.DarkLamps },
         { "Level 4", "level-4.txt", LevelLight.BrightSky },
         { "Level 5", "level-5.txt", LevelLight.Dusk },
     };
@@ -35,9 +36,9 @@ public sealed class LevelScreenTests
         var start = new Picture(run.Path("shots/start.png"));
         var inside = new Picture(run.Path("shots/inside.png"));
         Assert.True(start.DistinctColours() > 200 && inside.DistinctColours() > 200, "a picture is nearly flat");
-        // The middle of the view changed: the player walked to another place.
-        Assert.True(Vector3.Distance(start.Mean(new Vector2(640, 300), 40), inside.Mean(new Vector2(640, 300), 40)) > 20f,
-            "the view inside looks like the start");
+        // The view changed: the player walked to another place.
+        float change = Difference(start, inside);
+        Assert.True(change > 12f, $"the view inside looks like the start (they differ by {change:F1} on average)");
         Vector3 top = start.Mean(new Vector2(640, 160), 30);
         Vector3 whole = start.Mean(new Vector2(640, 360), 300);
         switch (light)
@@ -60,6 +61,21 @@ public sealed class LevelScreenTests
                 Assert.True(whole.X + whole.Y + whole.Z > 3f * 40f, $"the start is too dark: {whole}");
                 break;
         }
+    }
+
+    // The mean colour distance over a grid of 16 × 9 patches.
+    private static float Difference(Picture a, Picture b)
+    {
+        float sum = 0f;
+        for (int y = 0; y < 9; y++)
+        {
+            for (int x = 0; x < 16; x++)
+            {
+                var at = new Vector2(40 + x * 80, 40 + y * 80);
+                sum += Vector3.Distance(a.Mean(at, 20), b.Mean(at, 20));
+            }
+        }
+        return sum / (16 * 9);
     }
 
     private static string ScriptPath(string name)

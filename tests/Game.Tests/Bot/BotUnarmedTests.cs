@@ -18,6 +18,7 @@ public sealed class BotUnarmedTests(ITestOutputHelper output)
     public static TheoryData<string, BotStance> Guarded => new()
     {
         { "Level 2", BotStance.WalkToExit },
+        { "Level 3", BotStance.WalkToExit },
         { "Level 4", BotStance.WalkToExit },
         { "Level 5", BotStance.WalkToExit },
         { "Level 8", BotStance.WalkToExit },

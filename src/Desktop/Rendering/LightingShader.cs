@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.Rendering.Shadows;
 using Engine.Rendering;
 using Raylib_cs;
 using Material = Raylib_cs.Material;
@@ -7,7 +8,8 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// Our lighting shader, compiled per variant: what it draws (<see cref="LightingKind"/>), how many directional and
-/// point lights reach the draw, whether fog can touch it, and whether it has a main texture. Each draw asks for
+/// point lights reach the draw, whether fog can touch it, whether it has a main texture, and whether the sun's shadow
+/// map reaches it. Each draw asks for
 /// the material of its variant with its bounding sphere: point lights whose range ends before the sphere, and fog
 /// on a sphere that lies wholly before the fog starts, add exactly nothing to its pixels, so they are left out of
 /// its variant and cost nothing per pixel. Variants are compiled on first use; the frame's uniforms go to a
@@ -18,7 +20,10 @@ internal sealed unsafe class LightingShader : IDisposable
     private const int MaxLights = RenderRegistry.MaxLights;
     private const int Counts = MaxLights + 1;
 
-    private readonly Variant?[] _variants = new Variant?[3 * Counts * Counts * 2 * 2];
+    /// <summary>The material map slot of the shadow atlas (one raylib binds as a plain 2D texture).</summary>
+    public const int ShadowMapSlot = 6;
+
+    private readonly Variant?[] _variants = new Variant?[3 * Counts * Counts * 2 * 2 * 2];
     private readonly Vector3[] _dirToLight = new Vector3[MaxLights];
     private readonly Vector3[] _dirColour = new Vector3[MaxLights];
     private readonly Vector3[] _pointPosition = new Vector3[MaxLights];
@@ -36,6 +41,7 @@ internal sealed unsafe class LightingShader : IDisposable
     private Vector3 _viewPosition;
     private int _frame;
     private int _tilesVersion;
+    private SunShadows? _shadows;
 
     public LightingShader()
     {
@@ -44,7 +50,7 @@ internal sealed unsafe class LightingShader : IDisposable
         IsValid = true;
         foreach (LightingKind kind in Enum.GetValues<LightingKind>())
         {
-            IsValid &= Get(Index(kind, 2, 2, fog: true, textured: true)).IsValid;
+            IsValid &= Get(Index(kind, 2, 2, fog: true, textured: true, shadowed: false)).IsValid;
         }
     }
 
@@ -52,14 +58,34 @@ internal sealed unsafe class LightingShader : IDisposable
     public bool IsValid { get; }
 
     /// <summary>
-    /// Sets lights, ambient and fog for the frame. Of the scene's lights, at most <see cref="RenderRegistry.MaxLights"/>
-    /// are taken: the directional ones first, in their order, then the point lights whose reach comes nearest the
-    /// camera (the distance to the camera less the range), so the lamps around the player light it however many the
-    /// level holds.
+    /// Where the sun shines towards this frame: the first directional light that is not black, the one
+    /// <see cref="SetFrame"/> makes light 0 and the shadows belong to; false when there is none.
     /// </summary>
-    public void SetFrame(IReadOnlyList<Light> lights, Atmosphere air, Vector3 viewPosition)
+    public static bool FindSun(IReadOnlyList<Light> lights, out Vector3 direction)
+    {
+        for (int i = 0; i < lights.Count; i++)
+        {
+            Light l = lights[i];
+            if (l.Kind == LightKind.Directional && Colour(l) != Vector3.Zero)
+            {
+                direction = l.Transform.Forward;
+                return true;
+            }
+        }
+        direction = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Sets lights, ambient, fog and the sun's shadow map (active or not) for the frame. Of the scene's lights, at
+    /// most <see cref="RenderRegistry.MaxLights"/> are taken: the directional ones first, in their order (the first
+    /// is the sun that casts the shadows), then the point lights whose reach comes nearest the camera (the distance
+    /// to the camera less the range), so the lamps around the player light it however many the level holds.
+    /// </summary>
+    public void SetFrame(IReadOnlyList<Light> lights, Atmosphere air, Vector3 viewPosition, SunShadows shadows)
     {
         _frame++;
+        _shadows = shadows;
         _dirCount = 0;
         _pointCount = 0;
         for (int i = 0; i < lights.Count && _dirCount < MaxLights; i++)
@@ -142,7 +168,8 @@ internal sealed unsafe class LightingShader : IDisposable
         }
         bool fog = _fog && Vector3.Distance(_viewPosition, bounds.Centre) + bounds.Radius > _fogRange.X - 0.001f;
         bool textured = kind == LightingKind.Terrain || textureId != _whiteTexture;
-        return new LightingKey(Index(kind, _dirCount, points, fog, textured), reaching);
+        bool shadowed = _dirCount > 0 && _shadows is { } s && s.Reaches(bounds);
+        return new LightingKey(Index(kind, _dirCount, points, fog, textured, shadowed), reaching);
     }
 
     /// <summary>
@@ -178,6 +205,13 @@ internal sealed unsafe class LightingShader : IDisposable
     private Variant Use(in LightingKey key)
     {
         Variant v = Get(key.Variant);
+        if (v.Cascades > 0 && v.Cascades != _shadows!.Cascades)
+        {
+            // Compiled for another cascade count.
+            v.Dispose();
+            _variants[key.Variant] = null;
+            v = Get(key.Variant);
+        }
         int reaching = key.Reaching;
         int points = v.Points;
         if (v.Frame != _frame)
@@ -188,6 +222,10 @@ internal sealed unsafe class LightingShader : IDisposable
             if (v.Fog)
             {
                 v.SetFog(_viewPosition, _fogRange, _fogColour);
+            }
+            if (v.Cascades > 0)
+            {
+                v.SetShadows(_shadows!);
             }
         }
         if (points > 0 && v.Reaching != reaching)
@@ -216,8 +254,8 @@ internal sealed unsafe class LightingShader : IDisposable
         return v;
     }
 
-    private static int Index(LightingKind kind, int directional, int points, bool fog, bool textured) =>
-        ((((int)kind * Counts + directional) * Counts + points) * 2 + (fog ? 1 : 0)) * 2 + (textured ? 1 : 0);
+    private static int Index(LightingKind kind, int directional, int points, bool fog, bool textured, bool shadowed) =>
+        (((((int)kind * Counts + directional) * Counts + points) * 2 + (fog ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (shadowed ? 1 : 0);
 
     private Variant Get(int index)
     {
@@ -225,12 +263,15 @@ internal sealed unsafe class LightingShader : IDisposable
         {
             return known;
         }
-        int textured = index % 2;
-        int fog = index / 2 % 2;
-        int points = index / 4 % Counts;
-        int directional = index / (4 * Counts) % Counts;
-        var kind = (LightingKind)(index / (4 * Counts * Counts));
-        return _variants[index] = new Variant(kind, directional, points, fog == 1, textured == 1);
+        int shadowed = index % 2;
+        int textured = index / 2 % 2;
+        int fog = index / 4 % 2;
+        int points = index / 8 % Counts;
+        int directional = index / (8 * Counts) % Counts;
+        var kind = (LightingKind)(index / (8 * Counts * Counts));
+        int cascades = shadowed == 1 ? _shadows!.Cascades : 0;
+        bool compare = shadowed == 1 && _shadows!.Compares;
+        return _variants[index] = new Variant(kind, directional, points, fog == 1, textured == 1, cascades, compare);
     }
 
     private sealed class Variant : IDisposable
@@ -247,16 +288,26 @@ internal sealed unsafe class LightingShader : IDisposable
         private readonly int _fogRange;
         private readonly int _fogColour;
         private readonly int _layerTile;
+        private readonly int[] _shadowMatrix;
+        private readonly int _cascadeEnd;
+        private readonly int _cascadeOffset;
+        private readonly int _cascadeBias;
+        private readonly int _shadowEye;
+        private readonly int _shadowForward;
+        private readonly int _shadowTexel;
+        private readonly int _shadowFade;
         private Vector4 _lastTexTransform = new(float.NaN);
         private Material _material;
 
-        public Variant(LightingKind kind, int directional, int points, bool fog, bool textured)
+        public Variant(LightingKind kind, int directional, int points, bool fog, bool textured, int cascades, bool compare)
         {
             Kind = kind;
             Points = points;
             Fog = fog;
+            Cascades = cascades;
             string defines = $"#version 330\n#define DIR_LIGHTS {directional}\n#define POINT_LIGHTS {points}\n"
                 + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "")
+                + (cascades > 0 ? $"#define SHADOW_CASCADES {cascades}\n" : "") + (compare ? "#define SHADOW_COMPARE\n" : "")
                 + (kind == LightingKind.Terrain ? "#define TERRAIN\n" : "") + (kind == LightingKind.Instanced ? "#define INSTANCED\n" : "");
             _shader = Raylib.LoadShaderFromMemory(Define(LightingShaderSource.Vertex, defines), Define(LightingShaderSource.Fragment, defines));
             IsValid = Raylib.IsShaderValid(_shader);
@@ -284,6 +335,22 @@ internal sealed unsafe class LightingShader : IDisposable
             _fogRange = Raylib.GetShaderLocation(_shader, "fogRange");
             _fogColour = Raylib.GetShaderLocation(_shader, "fogColour");
             _layerTile = Raylib.GetShaderLocation(_shader, "layerTile");
+            _shadowMatrix = new int[cascades];
+            for (int i = 0; i < cascades; i++)
+            {
+                _shadowMatrix[i] = Raylib.GetShaderLocation(_shader, $"shadowMatrix[{i}]");
+            }
+            _cascadeEnd = Raylib.GetShaderLocation(_shader, "cascadeEnd");
+            _cascadeOffset = Raylib.GetShaderLocation(_shader, "cascadeOffset");
+            _cascadeBias = Raylib.GetShaderLocation(_shader, "cascadeBias");
+            _shadowEye = Raylib.GetShaderLocation(_shader, "shadowEye");
+            _shadowForward = Raylib.GetShaderLocation(_shader, "shadowForward");
+            _shadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
+            _shadowFade = Raylib.GetShaderLocation(_shader, "shadowFade");
+            if (cascades > 0)
+            {
+                _shader.Locs[(int)ShaderLocationIndex.MapDiffuse + ShadowMapSlot] = Raylib.GetShaderLocation(_shader, "shadowMap");
+            }
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader;
         }
@@ -296,6 +363,9 @@ internal sealed unsafe class LightingShader : IDisposable
         public int Points { get; }
 
         public bool Fog { get; }
+
+        /// <summary>Shadow cascades the variant was compiled for; 0 when it takes no shadows.</summary>
+        public int Cascades { get; }
 
         public Material Material => _material;
 
@@ -331,6 +401,37 @@ internal sealed unsafe class LightingShader : IDisposable
             Raylib.SetShaderValue(_shader, _fogColour, colour, ShaderUniformDataType.Vec3);
         }
 
+        /// <summary>The frame's cascades, and the atlas in the shadow map slot.</summary>
+        public void SetShadows(SunShadows shadows)
+        {
+            ReadOnlySpan<ShadowCascade> slices = shadows.Slices;
+            Vector4 ends = new(float.MaxValue);
+            Vector4 offsets = Vector4.Zero;
+            Vector4 biases = Vector4.Zero;
+            for (int i = 0; i < slices.Length && i < _shadowMatrix.Length; i++)
+            {
+                ShadowCascade s = slices[i];
+                Raylib.SetShaderValueMatrix(_shader, _shadowMatrix[i], RenderBridge.ToRaylib(s.Lookup));
+                float depthRange = s.Far - s.Near;
+                // About a texel and a half off the surface, and one texel of depth: no acne on lit faces, and too
+                // little to lift a shadow visibly off the foot of what casts it.
+                offsets[i] = 1.5f * s.Texel;
+                biases[i] = s.Texel / depthRange;
+                if (i < slices.Length - 1)
+                {
+                    ends[i] = s.End;
+                }
+            }
+            Raylib.SetShaderValue(_shader, _cascadeEnd, ends, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_shader, _cascadeOffset, offsets, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_shader, _cascadeBias, biases, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_shader, _shadowEye, shadows.Eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _shadowForward, shadows.Forward, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _shadowTexel, new Vector2(1f / shadows.AtlasWidth, 1f / shadows.AtlasHeight), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_shader, _shadowFade, new Vector2(shadows.Distance * (1f - SunShadows.FadeShare), shadows.Distance), ShaderUniformDataType.Vec2);
+            _material.Maps[ShadowMapSlot].Texture = shadows.Map;
+        }
+
         public void SetTerrainTiles(Span<Vector2> tiles) =>
             Raylib.SetShaderValueV(_shader, _layerTile, tiles, ShaderUniformDataType.Vec2, tiles.Length);
 
@@ -348,7 +449,7 @@ internal sealed unsafe class LightingShader : IDisposable
         {
             // Unloading a material frees its shader and every map texture that is not raylib's default one; the
             // textures belong to the texture cache, so point the map back at the default first.
-            for (int i = 0; i < 5; i++)
+            for (int i = 0; i <= ShadowMapSlot; i++)
             {
                 _material.Maps[i].Texture = new Texture2D { Id = i == 0 ? Rlgl.GetTextureIdDefault() : 0 };
             }

@@ -13,7 +13,9 @@ internal static class LightingShaderSource
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        // Locations 8 to 11, in every instanced shader: raylib leaves the per-instance attributes it fed set so in
+        // the mesh's vertex array, where a shader that took its normals from one of them would read them wrongly.
+        layout(location = 8) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -21,6 +23,18 @@ internal static class LightingShaderSource
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        #ifdef SHADOW_CASCADES
+        uniform mat4 shadowMatrix[SHADOW_CASCADES];
+        uniform vec4 cascadeOffset;
+        out vec3 shadowCoord0;
+        #if SHADOW_CASCADES > 1
+        out vec3 shadowCoord1;
+        #endif
+        #if SHADOW_CASCADES > 2
+        out vec3 shadowCoord2;
+        out vec3 shadowCoord3;
+        #endif
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -34,13 +48,28 @@ internal static class LightingShaderSource
         #endif
             fragPosition = vec3(model * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
+        #ifdef SHADOW_CASCADES
+            // Where the vertex lies in each cascade's map, pushed off the surface along its normal by about a texel
+            // of that cascade, so that a lit surface never shadows itself. Done per vertex: it is affine, so the
+            // interpolated value is exact, and per pixel it would cost a matrix product each.
+            vec3 lifted = normalize(fragNormal);
+            shadowCoord0 = (shadowMatrix[0] * vec4(fragPosition + lifted * cascadeOffset.x, 1.0)).xyz;
+        #if SHADOW_CASCADES > 1
+            shadowCoord1 = (shadowMatrix[1] * vec4(fragPosition + lifted * cascadeOffset.y, 1.0)).xyz;
+        #endif
+        #if SHADOW_CASCADES > 2
+            shadowCoord2 = (shadowMatrix[2] * vec4(fragPosition + lifted * cascadeOffset.z, 1.0)).xyz;
+            shadowCoord3 = (shadowMatrix[3] * vec4(fragPosition + lifted * cascadeOffset.w, 1.0)).xyz;
+        #endif
+        #endif
         }
         """;
 
     /// <summary>
     /// Compiled once per variant with these defines: <c>DIR_LIGHTS</c> and <c>POINT_LIGHTS</c> (how many of each reach
-    /// the draw), <c>FOG</c> (fog can touch the draw), <c>TEXTURED</c> (a main texture other than plain white), and
-    /// <c>TERRAIN</c>. Light loops have constant bounds and no branch on a uniform, so a software rasteriser pays only
+    /// the draw), <c>FOG</c> (fog can touch the draw), <c>TEXTURED</c> (a main texture other than plain white),
+    /// <c>SHADOW_CASCADES</c> (the sun's shadow map reaches the draw, with that many cascades; <c>SHADOW_COMPARE</c>
+    /// when the map compares and filters by itself) and <c>TERRAIN</c>. Light loops have constant bounds and no branch on a uniform, so a software rasteriser pays only
     /// for what lights the pixel.
     /// </summary>
     public const string Fragment = """
@@ -65,6 +94,61 @@ internal static class LightingShaderSource
         uniform vec3 viewPos;
         uniform vec2 fogRange;
         uniform vec3 fogColour;
+        #endif
+        #ifdef SHADOW_CASCADES
+        in vec3 shadowCoord0;
+        #if SHADOW_CASCADES > 1
+        in vec3 shadowCoord1;
+        #endif
+        #if SHADOW_CASCADES > 2
+        in vec3 shadowCoord2;
+        in vec3 shadowCoord3;
+        #endif
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
+        uniform sampler2D shadowMap;
+        #endif
+        uniform vec4 cascadeEnd;
+        uniform vec4 cascadeBias;
+        uniform vec3 shadowEye;
+        uniform vec3 shadowForward;
+        uniform vec2 shadowTexel;
+        uniform vec2 shadowFade;
+        // How much of the sun reaches the pixel: 1 lit, 0 in shadow. The cascade is the first whose end lies beyond
+        // the pixel's view depth (picked by blends, not by indexing, which a software rasteriser does lane by lane),
+        // and the four nearest map texels are weighed bilinearly for soft edges.
+        float sunLight()
+        {
+            float depth = dot(fragPosition - shadowEye, shadowForward);
+            vec4 past = step(cascadeEnd, vec4(depth));
+            vec3 s = shadowCoord0;
+            float bias = cascadeBias.x;
+        #if SHADOW_CASCADES > 1
+            s = mix(s, shadowCoord1, past.x);
+            bias = mix(bias, cascadeBias.y, past.x);
+        #endif
+        #if SHADOW_CASCADES > 2
+            s = mix(s, shadowCoord2, past.y);
+            s = mix(s, shadowCoord3, past.z);
+            bias = mix(mix(bias, cascadeBias.z, past.y), cascadeBias.w, past.z);
+        #endif
+            float z = s.z - bias;
+        #ifdef SHADOW_COMPARE
+            // The sampler compares the four nearest texels with z and blends the results bilinearly.
+            float lit = texture(shadowMap, vec3(s.xy, z));
+        #else
+            vec2 t = s.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            float a = step(z, texture(shadowMap, base).r);
+            float b = step(z, texture(shadowMap, base + vec2(shadowTexel.x, 0.0)).r);
+            float d = step(z, texture(shadowMap, base + vec2(0.0, shadowTexel.y)).r);
+            float e = step(z, texture(shadowMap, base + shadowTexel).r);
+            float lit = mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+        #endif
+            return mix(lit, 1.0, clamp((depth - shadowFade.x) / (shadowFade.y - shadowFade.x), 0.0, 1.0));
+        }
         #endif
         #ifdef TERRAIN
         uniform sampler2D layer0;
@@ -94,7 +178,13 @@ internal static class LightingShaderSource
             vec3 n = normalize(fragNormal);
         #endif
         #if DIR_LIGHTS > 0
+        #ifdef SHADOW_CASCADES
+            // The first directional light is the sun, the one that casts shadows.
+            light += dirColour[0] * max(dot(n, dirToLight[0]), 0.0) * sunLight();
+            for (int i = 1; i < DIR_LIGHTS; i++)
+        #else
             for (int i = 0; i < DIR_LIGHTS; i++)
+        #endif
             {
                 light += dirColour[i] * max(dot(n, dirToLight[i]), 0.0);
             }

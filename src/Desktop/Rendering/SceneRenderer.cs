@@ -1,6 +1,8 @@
 using System.Numerics;
+using Desktop.Rendering.Shadows;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Quality;
 using Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Engine.Rendering.Camera;
@@ -10,7 +12,8 @@ using Material = Raylib_cs.Material;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws the frame in the host's render phase, inside the window's BeginDrawing/EndDrawing: the sky, then the 3D
+/// Draws the frame in the host's render phase, inside the window's BeginDrawing/EndDrawing: the sun's shadow map
+/// (with the quality's shadow cascades), the sky, then the 3D
 /// scene from the main camera (opaque mesh renderers lit by our shader, instanced groups, terrain, then see-through
 /// renderers from far to near), then the UI's draw
 /// list, then GUI labels, then the debug lines and spheres when debug drawing is on.
@@ -32,10 +35,14 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     private MeshCache _meshes = null!;
     private ModelCache _models = null!;
     private RenderRegistry _registry = null!;
+    private QualitySystem _quality = null!;
+    private readonly SunShadows _shadows = new();
+    private bool _toldShadowsFailed;
     private CameraRegistry _cameras = null!;
     private int _groupsUsed;
     private Frustum _view;
     private FrameProfiler _profiler = null!;
+    private ProfilerSection _shadowSection = null!;
     private ProfilerSection _skySection = null!;
     private ProfilerSection _meshSection = null!;
     private ProfilerSection _terrainSection = null!;
@@ -68,6 +75,9 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
 
     public TerrainDrawer Terrain { get; private set; } = null!;
 
+    /// <summary>The sun's shadow map of the last frame.</summary>
+    public SunShadows Shadows => _shadows;
+
     public FontSet Fonts { get; private set; } = null!;
 
     private UiPainter _ui = null!;
@@ -89,8 +99,10 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         _debugText = new TextPainter(Fonts);
         _registry = Host.GetSystem<RenderRegistry>();
         _cameras = Host.GetSystem<CameraRegistry>();
+        _quality = Host.GetSystem<QualitySystem>();
         _profiler = Host.Profiler;
         ProfilerSection mine = Host.ProfilerSectionOf(this, SystemPhase.Render);
+        _shadowSection = _profiler.Add("Shadow map", mine);
         _skySection = _profiler.Add("Sky", mine);
         _meshSection = _profiler.Add("Mesh renderers", mine);
         _terrainSection = _profiler.Add("Terrain", mine);
@@ -111,11 +123,13 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         DrawCalls = 0;
         RenderersCulled = 0;
         long t = _profiler.Start();
+        EngineCamera? camera = _cameras.Main;
+        DrawShadowMap(camera, w, h);
+        t = _profiler.Lap(_shadowSection, t);
         Raylib.ClearBackground(Colours.ToRaylib(air.SkyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, w, h, Colours.ToRaylib(air.SkyTop), Colours.ToRaylib(air.SkyHorizon));
         t = _profiler.Lap(_skySection, t);
 
-        EngineCamera? camera = _cameras.Main;
         _cameras.Current = camera;
         CurrentCamera = camera;
         CurrentAtmosphere = air;
@@ -123,7 +137,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         {
             Begin3D(camera, w, h);
             _view = new Frustum(View * Projection);
-            _shader.SetFrame(_registry.Lights, air, camera.Transform.Position);
+            _shader.SetFrame(_registry.Lights, air, camera.Transform.Position, _shadows);
             DrawRenderers(camera.Transform.Position);
             t = _profiler.Lap(_meshSection, t);
             Terrain.Draw(this);
@@ -162,6 +176,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
 
     public void Dispose()
     {
+        _shadows.Dispose();
         _shader?.Dispose();
         _meshes?.Dispose();
         _models?.Dispose();
@@ -171,6 +186,67 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         _meshes = null!;
         _models = null!;
         Textures = null!;
+    }
+
+    /// <summary>
+    /// Fits the shadow cascades to the camera and the sun and draws every opaque renderer and terrain chunk that
+    /// can throw a shadow into them; nothing when shadows are off, there is no sun or no camera.
+    /// </summary>
+    private void DrawShadowMap(EngineCamera? camera, int w, int h)
+    {
+        if (!_shadows.Configure(_quality.ShadowCascades) && !_toldShadowsFailed)
+        {
+            _toldShadowsFailed = true;
+            Host.Log.Error("The shadow map could not be made (raylib's log says why); shadows are off.");
+        }
+        bool hasSun = LightingShader.FindSun(_registry.Lights, out Vector3 sun);
+        if (camera is null)
+        {
+            _shadows.Fit(Vector3.Zero, Quaternion.Identity, 60f, 1f, 0.1f, sun, hasSun: false);
+            return;
+        }
+        var pose = camera.Transform;
+        _shadows.Fit(pose.Position, pose.Rotation, camera.FieldOfView, (float)w / h, camera.NearPlane, sun, hasSun);
+        if (!_shadows.Active)
+        {
+            return;
+        }
+        IReadOnlyList<MeshRenderer> renderers = _registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (r.DrawnMaterial is { Colour.W: < 1f })
+            {
+                continue;
+            }
+            AddCaster(r);
+        }
+        Terrain.CastShadows(_shadows);
+        _shadows.Render(w, h);
+    }
+
+    private unsafe void AddCaster(MeshRenderer r)
+    {
+        Matrix4x4 world = r.Transform.LocalToWorld;
+        if (r.Mesh == MeshKind.Model)
+        {
+            if (_models.Get(r.ModelPath, out Sphere local) is Model m)
+            {
+                Matrix4x4 full = ModelMatrix(m, RenderBridge.ToRaylib(world));
+                Sphere bounds = local.Transformed(Matrix4x4.Transpose(full));
+                for (int i = 0; i < m.MeshCount; i++)
+                {
+                    _shadows.AddCaster(m.Meshes[i], full, bounds, mirrored: true);
+                }
+            }
+            return;
+        }
+        MeshData? data = r.Mesh == MeshKind.Generated ? r.GeneratedMesh : PrimitiveMeshes.For(r.Mesh);
+        if (data is not null)
+        {
+            Mesh mesh = _meshes.Get(data, out Sphere local);
+            _shadows.AddCaster(mesh, RenderBridge.ToRaylib(world), local.Transformed(world));
+        }
     }
 
     private void Begin3D(EngineCamera camera, int w, int h)
@@ -323,7 +399,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         {
             return;
         }
-        Matrix4x4 full = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixScale(-1f, 1f, 1f), m.Transform), model);
+        Matrix4x4 full = ModelMatrix(m, model);
         if (OutOfView(local.Transformed(Matrix4x4.Transpose(full))))
         {
             return;
@@ -345,6 +421,10 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         }
         Rlgl.SetCullFace(0);
     }
+
+    /// <summary>A model file's matrix in raylib layout: its root transform, its x mirrored, then the renderer's.</summary>
+    private static Matrix4x4 ModelMatrix(in Model m, in Matrix4x4 raylibModel) =>
+        Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixScale(-1f, 1f, 1f), m.Transform), raylibModel);
 
     /// <summary>
     /// True for bounds wholly outside the view (behind the camera, beside it or past the far plane): under software

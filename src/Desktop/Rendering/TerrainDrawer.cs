@@ -90,6 +90,27 @@ internal sealed class TerrainDrawer
         }
     }
 
+    /// <summary>Adds every chunk of the active tiles as a shadow caster (the map keeps those outside its cascades out).</summary>
+    public void CastShadows(Shadows.SunShadows shadows)
+    {
+        _tiles.Clear();
+        _host.World.FindComponents(_tiles);
+        foreach (TerrainTile tile in _tiles)
+        {
+            if (!tile.Enabled || tile.Map is not TerrainMap map)
+            {
+                continue;
+            }
+            Built built = Get(map);
+            Vector3 origin = tile.Position;
+            Matrix4x4 model = RenderBridge.ToRaylib(Matrix4x4.CreateTranslation(origin));
+            foreach (TerrainChunk chunk in built.Chunks)
+            {
+                shadows.AddCaster(_meshes.Get(chunk.Mesh), model, new Sphere(origin + chunk.Centre, chunk.Radius));
+            }
+        }
+    }
+
     private Built Get(TerrainMap map)
     {
         if (_built.TryGetValue(map, out Built? b) && b.Version == map.Version && b.WeightWidth == map.WeightMapWidth)

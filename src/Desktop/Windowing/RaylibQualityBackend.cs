@@ -1,4 +1,5 @@
 using Desktop.Rendering;
+using Desktop.Rendering.Shadows;
 using Engine.Diagnostics;
 using Engine.Quality;
 using Raylib_cs;
@@ -10,8 +11,9 @@ namespace Desktop.Windowing;
 /// limit on every texture, and vertical sync. Values given before the window is open are kept and put in force
 /// when it opens (<see cref="WindowOpened"/>), so the window can be made with the anti-aliasing and vertical sync
 /// they ask for. Multisampling is fixed when the window is made: a different count afterwards is kept as state
-/// with one log line. Skin weights, shadow cascades and soft vegetation are kept as state only. Each value that is
-/// only kept gets one log line when it changes.
+/// with one log line. Shadow cascades are drawn by the renderer, which reads them from the quality system each
+/// frame (one log line when they change). Skin weights and soft vegetation are kept as state only. Each value that
+/// is only kept gets one log line when it changes.
 /// </summary>
 internal sealed class RaylibQualityBackend : IQualityBackend
 {
@@ -59,7 +61,10 @@ internal sealed class RaylibQualityBackend : IQualityBackend
         }
         if (before?.ShadowCascades != values.ShadowCascades)
         {
-            _log.Info($"Shadow cascades {values.ShadowCascades} is stored only: the renderer draws no shadows.");
+            (int tile, float distance) = SunShadows.SettingsFor(values.ShadowCascades);
+            _log.Info(tile == 0
+                ? $"Shadow cascades {values.ShadowCascades}: no shadows are drawn."
+                : $"Shadow cascades {values.ShadowCascades}: the sun's shadows are drawn to {distance:0} m, {tile} × {tile} pixels per cascade.");
         }
         if (before?.SoftVegetation != values.SoftVegetation)
         {

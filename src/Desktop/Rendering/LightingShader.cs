@@ -311,12 +311,13 @@ internal sealed unsafe class LightingShader : IDisposable
                 + (kind == LightingKind.Terrain ? "#define TERRAIN\n" : "") + (kind == LightingKind.Instanced ? "#define INSTANCED\n" : "");
             _shader = Raylib.LoadShaderFromMemory(Define(LightingShaderSource.Vertex, defines), Define(LightingShaderSource.Fragment, defines));
             IsValid = Raylib.IsShaderValid(_shader);
-            if (kind == LightingKind.Instanced)
+            // A shader the driver refused has no location table.
+            if (IsValid && kind == LightingKind.Instanced)
             {
                 // raylib's instanced draw feeds the per-instance matrices to the attribute in the model-matrix slot.
                 _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
             }
-            if (kind == LightingKind.Terrain)
+            if (IsValid && kind == LightingKind.Terrain)
             {
                 // raylib binds material map i to texture unit i and the uniform in map slot i: the layers take maps 1 to 4.
                 for (int i = 0; i < 4; i++)
@@ -347,7 +348,7 @@ internal sealed unsafe class LightingShader : IDisposable
             _shadowForward = Raylib.GetShaderLocation(_shader, "shadowForward");
             _shadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
             _shadowFade = Raylib.GetShaderLocation(_shader, "shadowFade");
-            if (cascades > 0)
+            if (IsValid && cascades > 0)
             {
                 _shader.Locs[(int)ShaderLocationIndex.MapDiffuse + ShadowMapSlot] = Raylib.GetShaderLocation(_shader, "shadowMap");
             }

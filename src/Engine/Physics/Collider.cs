@@ -68,10 +68,10 @@ public abstract class Collider : Component
                 Vector3 p = Transform.Position;
                 return new AxisBox(p, p);
             }
-            JBoundingBox box = Shapes[0].WorldBoundingBox;
+            JBoundingBox box = TightBoxOf(Shapes[0]);
             for (int i = 1; i < Shapes.Count; i++)
             {
-                JBoundingBox other = Shapes[i].WorldBoundingBox;
+                JBoundingBox other = TightBoxOf(Shapes[i]);
                 box = JBoundingBox.CreateMerged(box, other);
             }
             return new AxisBox(box.Min.ToV(), box.Max.ToV());
@@ -136,11 +136,14 @@ public abstract class Collider : Component
             }
             else
             {
-                JBoundingBox bb = s.WorldBoundingBox;
+                JBoundingBox bb = TightBoxOf(s);
                 AddBox(into, bb.Min.ToV(), bb.Max.ToV(), Vector3.Zero, Quaternion.Identity);
             }
         }
     }
+
+    // The box around the shape itself, not the looser one a kinematic shape keeps in the broad-phase tree.
+    private static JBoundingBox TightBoxOf(RigidBodyShape s) => s is ILooseShape loose ? loose.TightBox : s.WorldBoundingBox;
 
     /// <summary>Builds the Jitter2 shapes in the collider's own frame, centred on <see cref="Center"/> scaled.</summary>
     internal abstract void CreateShapes(List<RigidBodyShape> into, Vector3 scale);

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
@@ -500,7 +501,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
-    private static void Follow(Collider c)
+    private void Follow(Collider c)
     {
         if (c.OwnBody is not { } body)
         {
@@ -520,7 +521,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         MovePose(body, bp, br, turned);
     }
 
-    private static void Follow(PhysicsBody b)
+    private void Follow(PhysicsBody b)
     {
         if (b.Body is not { } body)
         {
@@ -558,11 +559,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     /// <summary>
     /// Puts a static or kinematic body at a new pose. Each pose setter of Jitter2 takes the body's shapes out of the
-    /// broad-phase tree and puts them back, so when the body both turned and moved, the turn goes straight into its
-    /// data and the position's setter then places the shapes once, from both. Only what changed is set.
+    /// broad-phase tree and puts them back. A kinematic body's pose is written straight into its data instead, and
+    /// only a shape whose box left its tree leaf is placed again (its leaf is loose: <see cref="Shapes.LooseBounds"/>),
+    /// so queries right after the move see it where it is. A static body goes through the setters, which also wake
+    /// the bodies resting on it; when it both turned and moved, the turn goes straight into its data and the
+    /// position's setter places the shapes once, from both. Only what changed is set.
     /// </summary>
-    private static void MovePose(JBody body, Vector3 position, Quaternion rotation, bool turned)
+    private void MovePose(JBody body, Vector3 position, Quaternion rotation, bool turned)
     {
+        if (body.MotionType == MotionType.Kinematic)
+        {
+            PlaceKinematic(body, position, rotation);
+            return;
+        }
         if (position != body.Position.ToV())
         {
             if (turned)
@@ -574,6 +583,28 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         else if (turned)
         {
             body.Orientation = rotation.ToJ();
+        }
+    }
+
+    /// <summary>Writes a kinematic body's pose and moves in the broad-phase tree only the shapes that left their leaf.</summary>
+    internal void PlaceKinematic(JBody body, Vector3 position, Quaternion rotation)
+    {
+        ref RigidBodyData data = ref body.Data;
+        data.Position = position.ToJ();
+        data.Orientation = rotation.ToJ();
+        // As the setters do: a kinematic body that moves is awake for the next step and its sleep timer starts again.
+        body.SetActivationState(true);
+        Jitter2.Collision.DynamicTree tree = _sim.DynamicTree;
+        for (int i = 0; i < body.Shapes.Count; i++)
+        {
+            RigidBodyShape shape = body.Shapes[i];
+            shape.UpdateWorldBoundingBox(0f);
+            int node = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
+            ref readonly Jitter2.Collision.TreeBox leaf = ref tree.Nodes[node].ExpandedBox;
+            if (!Shapes.LooseBounds.Inside(shape.WorldBoundingBox, new JBoundingBox(leaf.Min, leaf.Max)))
+            {
+                tree.Update(shape);
+            }
         }
     }
 

@@ -123,6 +123,13 @@ public sealed class MoveTrackingTests
                 Assert.Equal(0.2f, hit.Point.Y, 3);
                 Assert.Equal(1, physics.OverlapSphere(tip, 0.05f, found));
                 found.Clear();
+                // The collider's bounds are the box's own, whatever looser box the broad phase keeps.
+                float yaw = frame * 2f * MathF.PI / 180f;
+                var half = new Vector3(0.2f * MathF.Abs(MathF.Cos(yaw)) + MathF.Abs(MathF.Sin(yaw)), 0.2f,
+                    0.2f * MathF.Abs(MathF.Sin(yaw)) + MathF.Abs(MathF.Cos(yaw)));
+                AxisBox bounds = body.GetComponent<ColliderBox>()!.Bounds;
+                Assert.True(Vector3.Distance(place - half, bounds.Min) < 1e-3f && Vector3.Distance(place + half, bounds.Max) < 1e-3f,
+                    $"bounds {bounds.Min}..{bounds.Max} at frame {frame}");
                 if (step > 2f && frame > 1)
                 {
                     Assert.False(physics.RayCast(tipBefore + new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f));

@@ -1,8 +1,19 @@
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics.Shapes;
 
-internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
+internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape, ILooseShape
 {
+    private LooseBounds _bounds;
+
     public Collider Owner { get; } = owner;
+
+    public JBoundingBox TightBox => _bounds.TightOr(WorldBoundingBox);
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        _bounds.Fit(this, ref box);
+    }
 }

@@ -24,6 +24,15 @@ public abstract partial class Component
     /// </summary>
     public void StartDetachedRoutine(IEnumerator<Wait> body, string? name = null) => World.Routines.StartDetached(this, body, name);
 
+    /// <summary>
+    /// Starts a routine owned by this component, like <see cref="StartRoutine(IEnumerator{Wait}, string?)"/>, into the
+    /// handle this call left in <paramref name="handle"/> before, once that routine has ended; so a routine that is
+    /// started again and again and waited for allocates nothing after its first runs. Keep the handle to yourself:
+    /// the next start reuses it.
+    /// </summary>
+    public Routine RestartRoutine(ref Routine? handle, IEnumerator<Wait> body, string? name = null) =>
+        handle = World.Routines.Restart(handle, this, body, name);
+
     /// <summary>Starts the routine method of this component with the given name and arguments, under that name.</summary>
     public Routine StartRoutine(string methodName, params object?[] args)
     {

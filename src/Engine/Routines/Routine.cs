@@ -42,6 +42,12 @@ public sealed class Routine
 
     internal List<Routine>? Waiters { get; set; }
 
+    /// <summary>The emptied waiter list of an earlier run, for the next wait on this handle once it is started again.</summary>
+    internal List<Routine>? SpareWaiters { get; set; }
+
+    /// <summary>Started into a handle its starter keeps for the next start (<see cref="RoutineScheduler.Restart"/>).</summary>
+    internal bool Reusable { get; set; }
+
     /// <summary>Started without a handle: once ended, the scheduler uses this object again for a later start.</summary>
     internal bool Detached { get; set; }
 }

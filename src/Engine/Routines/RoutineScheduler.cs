@@ -59,6 +59,39 @@ public sealed class RoutineScheduler
         {
             r = new Routine(owner, body, name);
         }
+        Reuse(r, owner, body, name);
+        r.Detached = true;
+        Run(r);
+    }
+
+    /// <summary>
+    /// Starts a routine into <paramref name="handle"/> when that handle came from an earlier restart and its routine
+    /// has ended, else into a new handle (which later restarts can reuse). The starter keeps the handle and may wait for
+    /// it; nobody else should keep it, since the next start changes what it stands for.
+    /// </summary>
+    internal Routine Restart(Routine? handle, Component owner, IEnumerator<Wait> body, string? name)
+    {
+        if (handle is not { Reusable: true, IsDone: true })
+        {
+            Routine started = Start(owner, body, name);
+            if (!ReferenceEquals(started, Routine.Finished))
+            {
+                started.Reusable = true;
+            }
+            return started;
+        }
+        if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
+        {
+            _log.Warning($"Routine '{name ?? "(unnamed)"}' not started: '{owner.Object.Name}' is inactive or destroyed.");
+            body.Dispose();
+            return Routine.Finished;
+        }
+        Reuse(handle, owner, body, name);
+        return Run(handle);
+    }
+
+    private static void Reuse(Routine r, Component owner, IEnumerator<Wait> body, string? name)
+    {
         r.Owner = owner;
         r.Body = body;
         r.Name = name;
@@ -68,8 +101,6 @@ public sealed class RoutineScheduler
         r.WaitKind = WaitKind.Frame;
         r.ResumeAt = 0;
         r.WaitFrame = 0;
-        r.Detached = true;
-        Run(r);
     }
 
     private Routine Run(Routine r)
@@ -250,7 +281,7 @@ public sealed class RoutineScheduler
                         continue;
                     }
                     r.Awaited = w.Other;
-                    (w.Other.Waiters ??= []).Add(r);
+                    (w.Other.Waiters ??= TakeSpareWaiters(w.Other)).Add(r);
                     return;
                 default:
                     return;
@@ -322,5 +353,17 @@ public sealed class RoutineScheduler
                 Step(w);
             }
         }
+        if (r.Reusable)
+        {
+            waiters.Clear();
+            r.SpareWaiters ??= waiters;
+        }
+    }
+
+    private static List<Routine> TakeSpareWaiters(Routine r)
+    {
+        List<Routine>? spare = r.SpareWaiters;
+        r.SpareWaiters = null;
+        return spare ?? [];
     }
 }

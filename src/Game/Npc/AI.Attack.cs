@@ -17,6 +17,8 @@ public sealed partial class AI
 
     // Shot bodies for reuse: an engaged NPC shoots every second or two.
     private readonly List<ShotRoutine> _shots = [];
+    // Engagement bodies for reuse: a watch or patrol tick starts one whenever it senses a target.
+    private readonly List<EngagementRoutine> _engagementBodies = [];
 
     /// <summary>
     /// Timed routine, the engagement; a tick every 0.3 s (one frame right after the first
@@ -26,155 +28,123 @@ public sealed partial class AI
     /// gone, when a non-hunting NPC's target is beyond <see cref="attackRangeAmt"/>, or when the search time is over.
     /// A hunter never gives up on distance or sight.
     /// </summary>
-    public IEnumerator<Wait> AttackTarget()
+    public IEnumerator<Wait> AttackTarget() => FreeBody(_engagementBodies, static ai => new EngagementRoutine(ai)).Start();
+
+    // A target that is gone (or a target NPC disabled, unless hunting) ends the engagement and its heard flags.
+    private bool EngagementOver()
     {
-        int life = _life;
-        while (life == _life)
+        if (target.IsNoneOrGone() || (TargetAIComponent is not null && !TargetAIComponent.IsActiveAndEnabled && !huntPlayer))
         {
-            _behaviour = Behaviour.Engaged;
-            if (Time.SinceLevelLoad < LevelStartSeconds)
-            {
-                yield return Wait.Seconds(LevelStartSeconds);
-                if (life != _life)
-                {
-                    yield break;
-                }
-            }
-            if (target.IsNoneOrGone() || (TargetAIComponent is not null && !TargetAIComponent.IsActiveAndEnabled && !huntPlayer))
-            {
-                damaged = false;
-                heardPlayer = false;
-                heardTarget = false;
-                timeout = 0f;
-                TargetAIComponent = null;
-                yield break;
-            }
+            damaged = false;
+            heardPlayer = false;
+            heardTarget = false;
+            timeout = 0f;
+            TargetAIComponent = null;
+            return true;
+        }
+        return false;
+    }
 
-            float now = Time.Now;
-            if (now > lastTauntTime + tauntDelay && Random.Value < tauntChance && (alertTaunt || alertSnds.Count == 0)
-                && tauntSnds.Count > 0)
-            {
-                PlayVoiceLine(tauntSnds, tauntVol);
-            }
-            if (!alertTaunt && alertSnds.Count > 0)
-            {
-                PlayVoiceLine(alertSnds, alertVol);
-                alertTaunt = true;
-            }
+    // Voices taunts and the alert, then chases: a hunter runs to the player; another NPC runs after what it heard and
+    // gives up on a target beyond its range (false: the engagement ends).
+    private bool VoiceAndChase(float now, float dist)
+    {
+        if (now > lastTauntTime + tauntDelay && Random.Value < tauntChance && (alertTaunt || alertSnds.Count == 0)
+            && tauntSnds.Count > 0)
+        {
+            PlayVoiceLine(tauntSnds, tauntVol);
+        }
+        if (!alertTaunt && alertSnds.Count > 0)
+        {
+            PlayVoiceLine(alertSnds, alertVol);
+            alertTaunt = true;
+        }
 
-            float dist = Vector3.Distance(myTransform!.Position, target!.Position);
-            if (huntPlayer)
+        if (huntPlayer)
+        {
+            InitializeAnim();
+            target = playerTransform;
+            speedAmt = runSpeed;
+            if (playerTransform is not null)
             {
-                InitializeAnim();
-                target = playerTransform;
-                speedAmt = runSpeed;
-                if (playerTransform is not null)
-                {
-                    TravelToPoint(playerTransform.Position);
-                }
+                TravelToPoint(playerTransform.Position);
             }
-            else
-            {
-                if (heardPlayer && TargetIsPlayer())
-                {
-                    RunAfterTarget();
-                }
-                if (heardTarget)
-                {
-                    RunAfterTarget();
-                }
-                if (dist > attackRangeAmt)
-                {
-                    // The heard flags stay: the next watch tick starts this routine again, which ends at once and clears them.
-                    target = null;
-                    speedAmt = walkSpeed;
-                    yield break;
-                }
-            }
-            if (target is null)
-            {
-                yield return Wait.Frame;
-                continue;
-            }
+            return true;
+        }
+        if (heardPlayer && TargetIsPlayer())
+        {
+            RunAfterTarget();
+        }
+        if (heardTarget)
+        {
+            RunAfterTarget();
+        }
+        if (dist > attackRangeAmt)
+        {
+            // The heard flags stay: the next watch tick starts this routine again, which ends at once and clears them.
+            target = null;
+            speedAmt = walkSpeed;
+            return false;
+        }
+        return true;
+    }
 
-            Transform? lean = FPSWalker?.leanPoint;
-            lastVisibleTargetPosition = pursueTarget && lean is not null
-                ? lean.Position
-                : target.Position + target.Up * targetEyeHeight;
-            CanSeeTarget();
-
-            if (targetVisible)
+    // With the target in sight: chase it beyond shooting range, else turn toward the aim point and stand. True when a
+    // shot cycle should start now.
+    private bool AimAtVisibleTarget(float now, float dist)
+    {
+        timeout = now + SearchSeconds;
+        if (dist > shootRange)
+        {
+            if (!huntPlayer)
             {
-                timeout = now + SearchSeconds;
-                if (dist > shootRange)
-                {
-                    if (!huntPlayer)
-                    {
-                        SearchTarget();
-                    }
-                }
-                else
-                {
-                    if (!turning)
-                    {
-                        StopRoutine(nameof(RotateTowards));
-                        StartDetachedRoutine(RotateTowards(lastVisibleTargetPosition, AimTurnSpeed, AimTurnSeconds, true), nameof(RotateTowards));
-                    }
-                    speedAmt = 0f;
-                    SetSpeed(0f);
-                    agent!.Speed = 0f;
-                }
-                InitializeAnim();
-                speedAmt = runSpeed;
-
-                if (dist < shootRange && FacingAngle() < shootAngle)
-                {
-                    if (attackFinished)
-                    {
-                        // The shot cycle runs inside this routine, which resumes right after it, as a wait for it would.
-                        IEnumerator<Wait> shot = Shoot();
-                        try
-                        {
-                            while (shot.MoveNext())
-                            {
-                                yield return shot.Current;
-                            }
-                        }
-                        finally
-                        {
-                            shot.Dispose();
-                        }
-                        if (life != _life)
-                        {
-                            yield break;
-                        }
-                    }
-                    else
-                    {
-                        StopOrder();
-                    }
-                }
-            }
-            else if (!huntPlayer && attackFinished)
-            {
-                if (timeout <= now)
-                {
-                    heardPlayer = false;
-                    heardTarget = false;
-                    alertTaunt = false;
-                    speedAmt = 0f;
-                    SetSpeed(0f);
-                    agent!.Stopped = true;
-                    target = null;
-                    yield break;
-                }
-                InitializeAnim();
-                speedAmt = runSpeed;
-                SetSpeed(runSpeed);
                 SearchTarget();
             }
-            yield return animInit ? Wait.Frame : Wait.Seconds(TickSeconds);
         }
+        else
+        {
+            if (!turning)
+            {
+                StopRoutine(nameof(RotateTowards));
+                StartDetachedRoutine(RotateTowards(lastVisibleTargetPosition, AimTurnSpeed, AimTurnSeconds, true), nameof(RotateTowards));
+            }
+            speedAmt = 0f;
+            SetSpeed(0f);
+            agent!.Speed = 0f;
+        }
+        InitializeAnim();
+        speedAmt = runSpeed;
+
+        if (dist < shootRange && FacingAngle() < shootAngle)
+        {
+            if (attackFinished)
+            {
+                return true;
+            }
+            StopOrder();
+        }
+        return false;
+    }
+
+    // With the target out of sight: run to where it is until the search time is over (false: the engagement ends).
+    private bool SearchLostTarget(float now)
+    {
+        if (timeout <= now)
+        {
+            heardPlayer = false;
+            heardTarget = false;
+            alertTaunt = false;
+            speedAmt = 0f;
+            SetSpeed(0f);
+            agent!.Stopped = true;
+            target = null;
+            return false;
+        }
+        InitializeAnim();
+        speedAmt = runSpeed;
+        SetSpeed(runSpeed);
+        SearchTarget();
+        return true;
     }
 
     /// <summary>
@@ -313,6 +283,135 @@ public sealed partial class AI
                     Dispose();
                     return false;
             }
+        }
+    }
+
+    /// <summary>The engagement routine's steps; used again once the engagement is over.</summary>
+    private sealed class EngagementRoutine(AI ai) : ReusableRoutine
+    {
+        private const int First = 0;
+        private const int Tick = 1;
+        private const int AfterLevelStart = 2;
+        private const int Shooting = 3;
+
+        private int _step;
+        private int _life;
+        // The shot cycle under way, run inside this routine, which resumes right after it as a wait for it would.
+        private IEnumerator<Wait>? _shot;
+
+        public EngagementRoutine Start()
+        {
+            Begin();
+            _step = First;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!InUse)
+            {
+                return false;
+            }
+            switch (_step)
+            {
+                case First:
+                    _life = ai._life;
+                    return TickFromTop();
+                case Tick:
+                    return TickFromTop();
+                case AfterLevelStart:
+                    return _life == ai._life ? TickBody() : End();
+                default:
+                    return RunShot();
+            }
+        }
+
+        protected override void OnEnd()
+        {
+            _shot?.Dispose();
+            _shot = null;
+        }
+
+        private bool TickFromTop()
+        {
+            if (_life != ai._life)
+            {
+                return End();
+            }
+            ai._behaviour = Behaviour.Engaged;
+            if (ai.Time.SinceLevelLoad < LevelStartSeconds)
+            {
+                _step = AfterLevelStart;
+                Current = Wait.Seconds(LevelStartSeconds);
+                return true;
+            }
+            return TickBody();
+        }
+
+        private bool TickBody()
+        {
+            if (ai.EngagementOver())
+            {
+                return End();
+            }
+            float now = ai.Time.Now;
+            float dist = Vector3.Distance(ai.myTransform!.Position, ai.target!.Position);
+            if (!ai.VoiceAndChase(now, dist))
+            {
+                return End();
+            }
+            if (ai.target is null)
+            {
+                _step = Tick;
+                Current = Wait.Frame;
+                return true;
+            }
+
+            Transform? lean = ai.FPSWalker?.leanPoint;
+            ai.lastVisibleTargetPosition = ai.pursueTarget && lean is not null
+                ? lean.Position
+                : ai.target.Position + ai.target.Up * ai.targetEyeHeight;
+            ai.CanSeeTarget();
+
+            if (ai.targetVisible)
+            {
+                if (ai.AimAtVisibleTarget(now, dist))
+                {
+                    _shot = ai.Shoot();
+                    return RunShot();
+                }
+            }
+            else if (!ai.huntPlayer && ai.attackFinished && !ai.SearchLostTarget(now))
+            {
+                return End();
+            }
+            return NextTick();
+        }
+
+        private bool RunShot()
+        {
+            if (_shot!.MoveNext())
+            {
+                _step = Shooting;
+                Current = _shot.Current;
+                return true;
+            }
+            _shot.Dispose();
+            _shot = null;
+            return _life == ai._life ? NextTick() : End();
+        }
+
+        private bool NextTick()
+        {
+            _step = Tick;
+            Current = ai.animInit ? Wait.Frame : Wait.Seconds(TickSeconds);
+            return true;
+        }
+
+        private bool End()
+        {
+            Dispose();
+            return false;
         }
     }
 }

@@ -38,6 +38,8 @@ public sealed partial class AI
     // The footstep and model yaw bodies this NPC's spawn started; a later spawn starts new ones only once these ended.
     private ReusableRoutine? _footstepRoutine;
     private ReusableRoutine? _modelYawRoutine;
+    // Spawn bodies for reuse: a pooled NPC spawns at every enable.
+    private readonly List<SpawnRoutine> _spawnBodies = [];
 
     protected override void OnEnable()
     {
@@ -110,37 +112,31 @@ public sealed partial class AI
     /// the footsteps, the model yaw and the behaviour: the hunt, the patrol or the watch. Off the surface (after one
     /// frame's retry) it logs <see cref="NoNavigationMessage"/> once and the NPC stays where it is without behaviour.
     /// </summary>
-    public IEnumerator<Wait> SpawnNPC()
+    public IEnumerator<Wait> SpawnNPC() => FreeBody(_spawnBodies, static ai => new SpawnRoutine(ai)).Start();
+
+    // After the settling wait: the agent placed anew on the surface. False when there is no agent.
+    private bool PlaceOnSurface()
     {
-        int life = ++_life;
-        _behaviour = Behaviour.Spawning;
-        yield return Wait.Seconds(SpawnSettleSeconds);
-        if (life != _life)
-        {
-            yield break;
-        }
         agent = GetComponent<NavAgent>();
         if (agent is null)
         {
             Log.Error($"NPC '{Name}' has no navigation agent; it stays where it is without behaviour.");
-            yield break;
+            return false;
         }
         agent.Enabled = false;
         agent.Enabled = true;
         agent.Speed = runSpeed;
         agent.Acceleration = SpawnAcceleration;
-        if (!agent.OnSurface)
-        {
-            yield return Wait.Frame;
-            if (life != _life)
-            {
-                yield break;
-            }
-        }
-        if (!agent.OnSurface)
+        return true;
+    }
+
+    // Standing on the surface (or not, after the retry): the footsteps, the model yaw and the behaviour start.
+    private void FinishSpawn()
+    {
+        if (!agent!.OnSurface)
         {
             Log.Info(NoNavigationMessage);
-            yield break;
+            return;
         }
 
         spawnTime = Time.Now;
@@ -171,7 +167,7 @@ public sealed partial class AI
             {
                 TravelToPoint(playerTransform.Position);
             }
-            yield break;
+            return;
         }
 
         Transform? first = FirstWaypoint();
@@ -182,11 +178,70 @@ public sealed partial class AI
             startPosition = first.Position;
             TravelToPoint(startPosition);
             StartDetachedRoutine(Patrol(), nameof(Patrol));
-            yield break;
+            return;
         }
 
         TravelToPoint(startPosition);
         StartDetachedRoutine(StandWatch(), nameof(StandWatch));
+    }
+
+    /// <summary>The spawn routine's steps; used again once the spawn is over.</summary>
+    private sealed class SpawnRoutine(AI ai) : ReusableRoutine
+    {
+        private int _step;
+        private int _life;
+
+        public SpawnRoutine Start()
+        {
+            Begin();
+            _step = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!InUse)
+            {
+                return false;
+            }
+            switch (_step)
+            {
+                case 0:
+                    // A new life of the behaviour begins with the spawn's first step.
+                    _life = ++ai._life;
+                    ai._behaviour = Behaviour.Spawning;
+                    _step = 1;
+                    Current = Wait.Seconds(SpawnSettleSeconds);
+                    return true;
+                case 1:
+                    if (_life != ai._life || !ai.PlaceOnSurface())
+                    {
+                        return End();
+                    }
+                    if (!ai.agent!.OnSurface)
+                    {
+                        // One frame's retry.
+                        _step = 2;
+                        Current = Wait.Frame;
+                        return true;
+                    }
+                    break;
+                default:
+                    if (_life != ai._life)
+                    {
+                        return End();
+                    }
+                    break;
+            }
+            ai.FinishSpawn();
+            return End();
+        }
+
+        private bool End()
+        {
+            Dispose();
+            return false;
+        }
     }
 
     /// <summary>

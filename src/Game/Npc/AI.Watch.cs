@@ -12,56 +12,100 @@ public sealed partial class AI
     private const float HurtRangeFactor = 6f;
     private const float FollowRunSeconds = 2f;
 
+    // Watch bodies for reuse, and the handle of the engagement a watch or patrol tick waits for.
+    private readonly List<WatchRoutine> _watchBodies = [];
+    private Routine? _engagement;
+
     /// <summary>
     /// Timed routine: every 0.3 s (one frame on the tick right after the first <see cref="InitializeAnim"/>) it
     /// senses, engages a seen or heard target and waits for the engagement to end, or asks the registry for a target,
     /// then holds the watch post, walks back to it, follows the player or runs to an ordered place. It gives no
     /// movement orders while busy after a shot. A hunting NPC restarts <see cref="SpawnNPC"/> instead.
     /// </summary>
-    public IEnumerator<Wait> StandWatch()
+    public IEnumerator<Wait> StandWatch() => FreeBody(_watchBodies, static ai => new WatchRoutine(ai)).Start();
+
+    // The end of a watch tick, unless busy after a shot: hold the post, walk back to it, follow or run to an order.
+    private void WatchOrders()
     {
-        int life = _life;
-        while (life == _life)
+        if (attackTime < Time.Now)
         {
-            _behaviour = Behaviour.Watching;
-            if (huntPlayer)
+            Vector3 position = myTransform!.Position;
+            if (followPlayer && !orderedMove)
             {
-                StartDetachedRoutine(SpawnNPC(), nameof(SpawnNPC));
-                yield break;
+                FollowOrder(initializeAnim: true);
             }
-            if (SenseAndDecide())
+            else if (Vector3.Distance(startPosition, position) > pickNextDestDist)
             {
-                yield return Wait.For(StartRoutine(AttackTarget(), nameof(AttackTarget)));
-                if (life != _life)
-                {
-                    yield break;
-                }
-                _behaviour = Behaviour.Watching;
+                speedAmt = orderedMove ? runSpeed : walkSpeed;
+                InitializeAnim();
+                TravelToPoint(startPosition);
             }
             else
             {
-                SearchRegistry();
+                StopOrder();
             }
+        }
+    }
 
-            if (attackTime < Time.Now)
+    // Starts the engagement for a watch or patrol tick to wait for; its handle is kept for the next engagement.
+    private Routine StartEngagement() => RestartRoutine(ref _engagement, AttackTarget(), nameof(AttackTarget));
+
+    /// <summary>The watch routine's steps; used again once the watch is over.</summary>
+    private sealed class WatchRoutine(AI ai) : ReusableRoutine
+    {
+        private const int Tick = 1;
+        private const int AfterEngagement = 2;
+
+        private int _step;
+        private int _life;
+
+        public WatchRoutine Start()
+        {
+            Begin();
+            _step = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!InUse)
             {
-                Vector3 position = myTransform!.Position;
-                if (followPlayer && !orderedMove)
-                {
-                    FollowOrder(initializeAnim: true);
-                }
-                else if (Vector3.Distance(startPosition, position) > pickNextDestDist)
-                {
-                    speedAmt = orderedMove ? runSpeed : walkSpeed;
-                    InitializeAnim();
-                    TravelToPoint(startPosition);
-                }
-                else
-                {
-                    StopOrder();
-                }
+                return false;
             }
-            yield return animInit ? Wait.Frame : Wait.Seconds(TickSeconds);
+            if (_step == 0)
+            {
+                _life = ai._life;
+            }
+            if (_life != ai._life)
+            {
+                return End();
+            }
+            ai._behaviour = Behaviour.Watching;
+            if (_step != AfterEngagement)
+            {
+                if (ai.huntPlayer)
+                {
+                    ai.StartDetachedRoutine(ai.SpawnNPC(), nameof(SpawnNPC));
+                    return End();
+                }
+                if (ai.SenseAndDecide())
+                {
+                    _step = AfterEngagement;
+                    Current = Wait.For(ai.StartEngagement());
+                    return true;
+                }
+                ai.SearchRegistry();
+            }
+            ai.WatchOrders();
+            _step = Tick;
+            Current = ai.animInit ? Wait.Frame : Wait.Seconds(TickSeconds);
+            return true;
+        }
+
+        private bool End()
+        {
+            Dispose();
+            return false;
         }
     }
 

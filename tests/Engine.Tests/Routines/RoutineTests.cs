@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Routines;
+using Engine.Tests.Hosting;
 
 namespace Engine.Tests.Routines;
 
@@ -712,6 +713,86 @@ public sealed class RoutineTests
             }
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
             Assert.Equal(110, body.Ends);
+        }
+    }
+
+    [Fact]
+    public void A_restarted_routine_reuses_its_ended_handle_is_waited_for_and_allocates_nothing_after_its_first_runs()
+    {
+        (HeadlessHost h, Runner r) = Setup();
+        using (h)
+        {
+            var waiter = new Waiter(r, new OneFrame());
+            r.StartDetachedRoutine(waiter, "waiter");
+            h.Step(4);
+            // Two frames a round: the waited routine's frame, then the waiter's own frame before the next start.
+            Assert.Equal(["start@0", "after@1", "start@2", "after@3"], r.Steps);
+            Routine handle = waiter.Handle!;
+
+            int rounds = waiter.Rounds;
+            Assert.Equal(0, Allocations.Least(100, _ => h.Step()));
+            Assert.True(waiter.Rounds - rounds >= 50, $"{waiter.Rounds - rounds} rounds");
+            Assert.Same(handle, waiter.Handle);
+        }
+    }
+
+    [Fact]
+    public void A_restart_into_a_handle_whose_routine_still_runs_starts_a_routine_of_its_own()
+    {
+        (HeadlessHost h, Runner r) = Setup();
+        using (h)
+        {
+            Routine? handle = null;
+            Routine first = r.RestartRoutine(ref handle, r.Named("a", 3), "a");
+            Routine second = r.RestartRoutine(ref handle, r.Named("b", 3), "b");
+            Assert.NotSame(first, second);
+            Assert.Same(second, handle);
+            h.Step(4);
+            Assert.Equal(["a", "b", "a", "b", "a", "b"], r.Steps);
+            Assert.True(first.IsDone && second.IsDone);
+        }
+    }
+
+    /// <summary>Starts one body again and again into one kept handle and waits for each run to end.</summary>
+    private sealed class Waiter(Runner runner, OneFrame body) : IEnumerator<Wait>
+    {
+        private bool _waiting;
+
+        public Routine? Handle;
+
+        public int Rounds { get; private set; }
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            bool record = Rounds < 2;
+            if (_waiting)
+            {
+                _waiting = false;
+                if (record)
+                {
+                    runner.Steps.Add($"after@{runner.Time.Frame}");
+                }
+                Rounds++;
+                Current = Wait.Frame;
+                return true;
+            }
+            _waiting = true;
+            if (record)
+            {
+                runner.Steps.Add($"start@{runner.Time.Frame}");
+            }
+            Current = Wait.For(runner.RestartRoutine(ref Handle, body, "waited"));
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
         }
     }
 }

@@ -69,15 +69,18 @@ public class WildsFrameBench
         }
         _vorn._UpdateTickFrequency = 1f;
         var times = new double[2000];
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < times.Length; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Frame();
             times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         }
+        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)times.Length;
         Array.Sort(times);
         Console.WriteLine($"// The Wilds with {_vorn._CurrentSpawnedObjects} spawned objects: frame median {times[times.Length / 2]:0.000} ms, " +
-                          $"p99 {times[times.Length * 99 / 100]:0.000} ms, max {times[^1]:0.000} ms; {_host.World.ObjectCount} scene objects.");
+                          $"p99 {times[times.Length * 99 / 100]:0.000} ms, max {times[^1]:0.000} ms, {bytesPerFrame:0.0} bytes per frame; " +
+                          $"{_host.World.ObjectCount} scene objects.");
     }
 
     [GlobalCleanup]

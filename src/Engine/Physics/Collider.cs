@@ -156,11 +156,29 @@ public abstract class Collider : Component
         position = t.Position + Vector3.Transform(Center * Vector3.Abs(t.LossyScale), rotation);
     }
 
-    /// <summary>Builds the shapes again at the next query or step (a size or the centre changed).</summary>
     /// <summary>Set once the collider's shapes could not be built and that was logged.</summary>
     internal bool WarnedUnbuildable { get; set; }
 
-    protected void Rebuild() => Physics?.MarkPending(this);
+    /// <summary>
+    /// The shapes built last and the scale they were built for, kept while the collider is out of the simulation so
+    /// that enabling it again (a pooled object) uses them instead of building new ones; stale once a size or the
+    /// centre changed.
+    /// </summary>
+    internal List<RigidBodyShape> BuiltShapes { get; } = [];
+
+    /// <summary>The offset wrappers last made around <see cref="BuiltShapes"/>, by the same index, for use again.</summary>
+    internal List<OwnedOffsetShape?> BuiltWrappers { get; } = [];
+
+    internal Vector3 BuiltScale { get; set; }
+
+    internal bool BuiltStale { get; set; } = true;
+
+    /// <summary>Builds the shapes again at the next query or step (a size or the centre changed).</summary>
+    protected void Rebuild()
+    {
+        BuiltStale = true;
+        Physics?.MarkPending(this);
+    }
 
     protected sealed override void OnEnable() => Host.GetSystem<PhysicsWorld>().Register(this);
 

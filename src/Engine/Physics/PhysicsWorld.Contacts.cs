@@ -262,7 +262,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops every pair of a collider that left the simulation or changed its trigger flag, without exit reports.</summary>
     private void ForgetPairs(Collider c)
     {
-        _triggerPairs.RemoveWhere(p => p.Involves(c));
+        foreach (ColliderPair p in _triggerPairs)
+        {
+            if (p.Involves(c))
+            {
+                _scratchPairs.Add(p);
+            }
+        }
+        foreach (ColliderPair p in _scratchPairs)
+        {
+            _triggerPairs.Remove(p);
+        }
+        _scratchPairs.Clear();
         foreach (ColliderPair p in _solid.Keys)
         {
             if (p.Involves(c))

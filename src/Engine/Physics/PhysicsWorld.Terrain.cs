@@ -30,7 +30,13 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            _terrains.RemoveAll(blocks => ReferenceEquals(blocks[0].Owner, c));
+            for (int i = _terrains.Count - 1; i >= 0; i--)
+            {
+                if (ReferenceEquals(_terrains[i][0].Owner, c))
+                {
+                    _terrains.RemoveAt(i);
+                }
+            }
         }
     }
 

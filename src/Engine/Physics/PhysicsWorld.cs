@@ -24,6 +24,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<RigidBodyShape> _scratchShapes = [];
     private readonly Dictionary<ulong, Collider> _byShapeId = [];
+    // Bodies out of use, kept in the simulation without shapes (static, so never stepped) for the next enable:
+    // those of physics bodies, and colliders' own bodies.
+    private readonly Stack<JBody> _idleBodies = new();
+    private readonly Stack<JBody> _idleOwnBodies = new();
     private Jitter2.World _sim = null!;
     private ContactFilter _filter = null!;
     private bool _multiThread;
@@ -170,7 +174,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             return;
         }
-        JBody body = _sim.CreateRigidBody();
+        JBody body = TakeBody(_idleBodies);
         Transform t = b.Transform;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
@@ -213,7 +217,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.Release();
         if (body is not null)
         {
-            _sim.Remove(body);
+            ReturnBody(body, _idleBodies);
         }
         EndPairsOf(b);
         _forced.Remove(b);
@@ -302,11 +306,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             // On the body's own object a shape without offset stays plain; on a child it is always wrapped, so that
             // the child moving later only changes the wrapper's offset.
             bool plain = ReferenceEquals(c.Object, owner.Object) && offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(turn.W) - 1f) < 1e-6f;
-            foreach (RigidBodyShape s in _scratchShapes)
+            for (int i = 0; i < _scratchShapes.Count; i++)
             {
-                RigidBodyShape placed = plain
-                    ? s
-                    : new Shapes.OwnedOffsetShape(c, s, offset.ToJ(), Jitter2.LinearMath.JMatrix.CreateFromQuaternion(turn.ToJ()));
+                RigidBodyShape s = _scratchShapes[i];
+                RigidBodyShape placed = plain ? s : Wrapped(c, i, s, offset, turn);
                 c.Shapes.Add(placed);
                 body.AddShape(placed, MassInertiaUpdateMode.Preserve);
             }
@@ -318,11 +321,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         else
         {
             CreateShapes(c, c.Shapes, scale);
-            JBody own = _sim.CreateRigidBody();
+            JBody own = TakeBody(_idleOwnBodies);
             own.Tag = c;
-            if (c.Shapes.Count > 0)
+            for (int i = 0; i < c.Shapes.Count; i++)
             {
-                own.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+                own.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
             }
             own.MotionType = c.Kinematic ? MotionType.Kinematic : MotionType.Static;
             own.AffectedByGravity = false;
@@ -350,6 +353,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// </summary>
     private void CreateShapes(Collider c, List<RigidBodyShape> into, Vector3 scale)
     {
+        // Meshes and terrain are built anew each time: their data may have changed without a size setter.
+        bool reusable = !c.AlwaysOwnBody;
+        if (reusable && !c.BuiltStale && c.BuiltScale == scale && c.BuiltShapes.Count > 0)
+        {
+            into.AddRange(c.BuiltShapes);
+            return;
+        }
+        c.BuiltShapes.Clear();
+        c.BuiltWrappers.Clear();
+        c.BuiltStale = true;
         int before = into.Count;
         try
         {
@@ -361,6 +374,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             if (ColliderLimits.SizeProblem(into, before) is string tooBig)
             {
                 throw new ArgumentException(tooBig);
+            }
+            if (reusable)
+            {
+                for (int i = before; i < into.Count; i++)
+                {
+                    c.BuiltShapes.Add(into[i]);
+                }
+                c.BuiltScale = scale;
+                c.BuiltStale = false;
             }
         }
         catch (Exception e)
@@ -383,7 +405,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         NoteTerrainShapes(c, added: false);
         if (c.OwnBody is not null)
         {
-            _sim.Remove(c.OwnBody);
+            ReturnBody(c.OwnBody, _idleOwnBodies);
             c.OwnBody = null;
         }
         else if (c.AttachedBody is { } owner)
@@ -401,6 +423,52 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         c.AttachedBody = null;
         c.Shapes.Clear();
         _triggers.Remove(c);
+    }
+
+    /// <summary>The collider's shape number <paramref name="index"/> in an offset wrapper, the one made last time when it still fits.</summary>
+    private static Shapes.OwnedOffsetShape Wrapped(Collider c, int index, RigidBodyShape shape, Vector3 offset, Quaternion turn)
+    {
+        JMatrix rotation = JMatrix.CreateFromQuaternion(turn.ToJ());
+        List<Shapes.OwnedOffsetShape?> built = c.BuiltWrappers;
+        if (index < built.Count && built[index] is { } wrapper && ReferenceEquals(wrapper.OriginalShape, shape))
+        {
+            wrapper.Translation = offset.ToJ();
+            wrapper.Transformation = rotation;
+            return wrapper;
+        }
+        var made = new Shapes.OwnedOffsetShape(c, shape, offset.ToJ(), rotation);
+        if (c.BuiltShapes.Count > index && ReferenceEquals(c.BuiltShapes[index], shape))
+        {
+            while (built.Count <= index)
+            {
+                built.Add(null);
+            }
+            built[index] = made;
+        }
+        return made;
+    }
+
+    /// <summary>A body out of use from the pool, or a new one.</summary>
+    private JBody TakeBody(Stack<JBody> idle) => idle.TryPop(out JBody? body) ? body : _sim.CreateRigidBody();
+
+    /// <summary>
+    /// Takes a body out of use: its shapes off, at rest and static (Jitter2 never steps it), kept for the next
+    /// <see cref="TakeBody"/> of the same pool, which sets it up again as the code that made it did.
+    /// </summary>
+    private static void ReturnBody(JBody body, Stack<JBody> idle)
+    {
+        for (int i = body.Shapes.Count - 1; i >= 0; i--)
+        {
+            body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        body.Tag = null;
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = default;
+            body.AngularVelocity = default;
+            body.MotionType = MotionType.Static;
+        }
+        idle.Push(body);
     }
 
     /// <summary>Where a collider's shape sits in the frame of the body it belongs to.</summary>
@@ -460,7 +528,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                     if (s is Shapes.OwnedOffsetShape o)
                     {
                         o.Translation = offset.ToJ();
-                        o.Transformation = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(turn.ToJ());
+                        o.Transformation = JMatrix.CreateFromQuaternion(turn.ToJ());
                         o.UpdateWorldBoundingBox(0f);
                         _sim.DynamicTree.Update(o);
                     }

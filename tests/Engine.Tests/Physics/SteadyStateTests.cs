@@ -75,4 +75,46 @@ public sealed class SteadyStateTests
         // over thousands of frames (seen with no physics at all) stay far below this bound.
         Assert.True(allocated < 1024, $"{allocated} bytes allocated over 600 frames");
     }
+
+    [Fact]
+    public void Objects_deactivated_and_activated_again_reuse_their_bodies_and_shapes_and_are_found_where_they_come_back()
+    {
+        using var h = new HeadlessHost();
+        var pooled = new List<SceneObject>();
+        h.LoadScene("s", (w, _) =>
+        {
+            PhysicsScene.Floor(w, y: -0.5f);
+            // A walker's capsule on a kinematic body with its centre raised (a wrapped shape), a ball and a wall.
+            SceneObject npc = w.CreateObject("npc");
+            ColliderCapsule capsule = npc.AddComponent<ColliderCapsule>();
+            capsule.Center = new Vector3(0f, 1f, 0f);
+            npc.AddComponent<PhysicsBody>().IsKinematic = true;
+            pooled.Add(npc);
+            pooled.Add(PhysicsScene.Ball(w, "ball", new Vector3(0f, 0.5f, 0f)).Object);
+            pooled.Add(PhysicsScene.Box(w, "wall", Vector3.Zero, Vector3.One).Object);
+        });
+        PhysicsWorld physics = h.Host.GetSystem<PhysicsWorld>();
+
+        void Cycle(int n)
+        {
+            for (int i = 0; i < pooled.Count; i++)
+            {
+                SceneObject o = pooled[i];
+                o.SetActive(false);
+                h.Step();
+                o.Transform.Position = new Vector3(10f * i - 10f, 0.5f, 20f + n % 7);
+                o.SetActive(true);
+                Assert.True(physics.RayCast(o.Transform.Position + new Vector3(0f, 0.2f, -5f), Vector3.UnitZ, out CastHit hit, 10f));
+                Assert.Same(o, hit.Object);
+                h.Step();
+            }
+        }
+
+        for (int n = 0; n < 5; n++)
+        {
+            Cycle(n);
+        }
+        Assert.Equal(0, Allocations.Least(50, Cycle));
+        Assert.Equal(4, physics.ColliderCount);
+    }
 }

@@ -57,8 +57,8 @@ public sealed partial class AI
         attackFinished = true;
         turning = false;
 
-        footstepsFx = AddVoiceSource(footStepVol);
-        vocalFx = AddVoiceSource(vocalVol);
+        footstepsFx = VoiceSource(footstepsFx, footStepVol);
+        vocalFx = VoiceSource(vocalFx, vocalVol);
         searchMask = SightMask;
 
         if (objectWithAnims.IsNoneOrGone())
@@ -268,9 +268,11 @@ public sealed partial class AI
         factionNum = factionChange;
     }
 
-    private AudioSource AddVoiceSource(float volume)
+    // A source set up for the NPC's voice or steps. An NPC enabled again (a pooled one) sets up the source it made on
+    // an earlier enable instead of adding one more each time.
+    private AudioSource VoiceSource(AudioSource? made, float volume)
     {
-        var source = Object.AddComponent<AudioSource>();
+        AudioSource source = made is { IsAlive: true } && ReferenceEquals(made.Object, Object) ? made : Object.AddComponent<AudioSource>();
         source.PlayOnCreation = false;
         source.SpatialBlend = 1f;
         source.Pitch = 1f;

@@ -25,7 +25,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Every_enable_adds_a_footstep_and_a_voice_source_and_takes_its_new_place_as_the_watch_post()
+    public void The_first_enable_adds_a_footstep_and_a_voice_source_a_later_one_sets_them_up_again_and_takes_its_new_place_as_the_watch_post()
     {
         AI? npc = null;
         using var arena = new NpcArena(a => npc = a.Npc("Guard", Post, n =>
@@ -34,7 +34,7 @@ public sealed class LifecycleTests
             n.vocalVol = 0.6f;
         }));
         arena.Host.StepSeconds(1f);
-        // The gun keeps a source of its own; the brain's are the two added at each enable.
+        // The gun keeps a source of its own; the brain's are the two added at the first enable.
         var sources = new List<AudioSource>();
         npc!.Object.GetComponents(sources);
         sources.Remove(npc.GetComponent<Game.Kit.Npc.FpkNpcAttack>()!.audioSource!);
@@ -50,14 +50,20 @@ public sealed class LifecycleTests
         npc.Object.SetActive(false);
         var moved = new Vector3(-6f, 0f, 3f);
         npc.Transform.Position = moved;
+        npc.footStepVol = 0.4f;
         npc.Object.SetActive(true);
         arena.Host.StepSeconds(2f);
 
+        // Enabled again (as a pool does), it keeps the two sources instead of piling up new ones, set up afresh.
+        AudioSource steps = sources[0];
+        AudioSource voice = sources[1];
         npc.Object.GetComponents(sources);
         sources.Remove(npc.GetComponent<Game.Kit.Npc.FpkNpcAttack>()!.audioSource!);
-        Assert.Equal(4, sources.Count);
-        Assert.Same(sources[2], npc.footstepsFx);
-        Assert.Same(sources[3], npc.vocalFx);
+        Assert.Equal(2, sources.Count);
+        Assert.Same(steps, npc.footstepsFx);
+        Assert.Same(voice, npc.vocalFx);
+        AssertVoiceSource(steps, 0.4f);
+        AssertVoiceSource(voice, 0.6f);
         Assert.Equal(moved.X, npc.startPosition.X, 0.01f);
         Assert.Equal(moved.Z, npc.startPosition.Z, 0.01f);
         // Standing watch at the new post: it does not walk back to the old one.

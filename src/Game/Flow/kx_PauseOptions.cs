@@ -52,6 +52,8 @@ public sealed class kx_PauseOptions : Component
         set => FpkLookSensitivity.Value = value;
     }
 
+    private readonly FrameRateLabels _rateTexts = new();
+
     private QualitySystem Quality => Host.GetSystem<QualitySystem>();
 
     protected override void OnCreate()
@@ -160,8 +162,8 @@ public sealed class kx_PauseOptions : Component
     }
 
     // Prints the rate with two decimals into a stack buffer and replaces the text only when it reads differently,
-    // so a steady rate allocates nothing.
-    private static void ShowRate(UiText display, float rate)
+    // with the string kept from an earlier time it read the same, so a running display allocates nothing.
+    private void ShowRate(UiText display, float rate)
     {
         Span<char> buffer = stackalloc char[64];
         if (!rate.TryFormat(buffer, out int digits, "F2", CultureInfo.InvariantCulture) || digits + 4 > buffer.Length)
@@ -173,7 +175,7 @@ public sealed class kx_PauseOptions : Component
         ReadOnlySpan<char> text = buffer[..(digits + 4)];
         if (!text.SequenceEqual(display.Text))
         {
-            display.Text = new string(text);
+            display.Text = _rateTexts.TextOf(text);
         }
     }
 }

@@ -82,6 +82,35 @@ public sealed class PauseOptionsTests
     }
 
     [Fact]
+    public void A_display_whose_rate_moves_among_readings_it_has_shown_allocates_nothing()
+    {
+        using var h = new FlowHost();
+        kx_PauseOptions page = Page(h);
+        // Intervals of frames at 50, 60 and 75 per second, over and over: three readings taking turns.
+        float[] frameTimes = [1f / 50f, 1f / 60f, 1f / 75f];
+        void Interval(int n) => h.StepSeconds(0.5f, frameTimes[n % 3]);
+        for (int n = 0; n < 6; n++)
+        {
+            Interval(n);
+        }
+        string shown = page.FPSFrames!.Text;
+        int changes = 0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 6; n < 60; n++)
+        {
+            Interval(n);
+            if (!ReferenceEquals(shown, page.FPSFrames.Text))
+            {
+                changes++;
+                shown = page.FPSFrames.Text;
+            }
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.True(changes >= 50, $"{changes} changes");
+        Assert.Equal("75.00 FPS", page.FPSFrames.Text);
+    }
+
+    [Fact]
     public void A_rate_of_exactly_30_is_green()
     {
         // 1/30 s has no exact float, so the rate is built from exact frame times: one of 1/16 s (16 per second) and

@@ -1,15 +1,17 @@
 using Engine.Physics.Shapes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
 /// <summary>
 /// The one filter the simulation consults for every pair, possibly from worker threads: trigger volumes never make
-/// contacts, nor do layers the matrix keeps apart or pairs set to ignore each other. A pair with a terrain block
-/// gets its contacts from the block's triangles here and goes no further. Other contacts that pass go through
-/// Jitter2's triangle-edge filter, which stops bodies snagging on the inner edges of meshes.
+/// contacts, nor do layers the matrix keeps apart, pairs set to ignore each other, or two bodies of which neither is
+/// dynamic. A pair with a terrain block gets its contacts from the block's triangles here and goes no further. Other
+/// contacts that pass go through Jitter2's triangle-edge filter, which stops bodies snagging on the inner edges of
+/// meshes.
 /// </summary>
 internal sealed class ContactFilter(PhysicsLayers layers, Jitter2.World world) : IBroadPhaseFilter, INarrowPhaseFilter
 {
@@ -23,6 +25,13 @@ internal sealed class ContactFilter(PhysicsLayers layers, Jitter2.World world) :
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
         {
             return true;
+        }
+        // Jitter2 makes no contacts between two bodies of which neither is dynamic (walking kinematic capsules,
+        // static ground) but would still test their shapes against each other every step.
+        if (proxyA is RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic }
+            && proxyB is RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic })
+        {
+            return false;
         }
         if (!CanTouch(layers, a.Owner, b.Owner))
         {

@@ -69,18 +69,35 @@ public class WildsFrameBench
         }
         _vorn._UpdateTickFrequency = 1f;
         var times = new double[2000];
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = 0;
+        int allocatingFrames = 0;
+        int clonesBefore = Clones();
         for (int i = 0; i < times.Length; i++)
         {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Frame();
             times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            long made = GC.GetAllocatedBytesForCurrentThread() - b0;
+            bytes += made;
+            allocatingFrames += made > 0 ? 1 : 0;
         }
-        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)times.Length;
         Array.Sort(times);
         Console.WriteLine($"// The Wilds with {_vorn._CurrentSpawnedObjects} spawned objects: frame median {times[times.Length / 2]:0.000} ms, " +
-                          $"p99 {times[times.Length * 99 / 100]:0.000} ms, max {times[^1]:0.000} ms, {bytesPerFrame:0.0} bytes per frame; " +
-                          $"{_host.World.ObjectCount} scene objects.");
+                          $"p99 {times[times.Length * 99 / 100]:0.000} ms, max {times[^1]:0.000} ms; {bytes / (double)times.Length:0.0} bytes per frame, " +
+                          $"made in {allocatingFrames} of {times.Length} frames, while the pools cloned {Clones() - clonesBefore} new objects " +
+                          $"(in place of NPCs and animals that died); {_host.World.ObjectCount} scene objects.");
+    }
+
+    // Clones the spawner's pools have made so far: a pool clones only when it has no returned object to hand out.
+    private static int Clones()
+    {
+        int made = 0;
+        foreach (PoolOther pool in VornPool.pools!.Values)
+        {
+            made += pool.nextId - 1;
+        }
+        return made;
     }
 
     [GlobalCleanup]

@@ -190,10 +190,10 @@ def binding_row():
     write("templates/flow/Binding Row.json", "One row of the controls page.", {"objects": ui.objects})
 
 
-def controls_page(ui, oid, parent, offset, columns=3, gap=6, row_gap=4, prompt_y=0):
+def controls_page(ui, oid, parent, offset, columns=3, gap=6, row_height=30, row_gap=4, prompt_y=0):
     """The controls page, centred on the screen over its parent window (offset: the screen centre from the parent's);
-    its binding rows 30 high with row_gap between them, in columns 388 wide with gap between them; the waiting
-    prompt's box prompt_y below the centre."""
+    its binding rows row_height high with row_gap between them, in columns 388 wide with gap between them; the
+    waiting prompt's box prompt_y below the centre."""
     page = ui.add(oid, parent, [
         rect((1220, 640), offset), image("#101822FF"),
         {"type": "ControlsPage", "fields": {
@@ -210,7 +210,7 @@ def controls_page(ui, oid, parent, offset, columns=3, gap=6, row_gap=4, prompt_y
             ui.label(f"{oid}Head{c}{dx}", page, caption, 13, (x + dx, 80), (w, 20), (0, 0), (0, 0), "#FFE9A8",
                      "Left" if dx == 0 else "Centre")
     ui.add(oid + "Rows", page, [rect((1182, 420), (20, 102), (0, 0), (0, 0)),
-                                {"type": "UiGridLayout", "fields": {"CellSize": [388, 30], "Spacing": [gap, row_gap], "Columns": columns}}],
+                                {"type": "UiGridLayout", "fields": {"CellSize": [388, row_height], "Spacing": [gap, row_gap], "Columns": columns}}],
            name="Rows")
     ui.label(oid + "Message", page, "", 17, (0, -72), (1100, 28), (0.5, 1), (0.5, 1), "#FFD27A")
     ui.button(oid + "Reset", page, "RESET TO DEFAULTS", (-130, -16), (240, 44), [call(oid, "ControlsPage", "ResetToDefaults")],
@@ -551,8 +551,8 @@ def main_menu():
 CHAIN_END = "Level 10"
 # The menu's controls page in two columns, either side of the banner (the page spans x -610..610 from the centre,
 # its rows start 590 left of it: the columns are -590..-202 and 188..576), the rows closer so that the 15 of each
-# column end above the page's message and buttons; the waiting prompt above the banner.
-CONTROLS_CLEAR_OF_BANNER = {"columns": 2, "gap": 390, "row_gap": 0, "prompt_y": -115}
+# column end above the page's message line; the waiting prompt above the banner.
+CONTROLS_CLEAR_OF_BANNER = {"columns": 2, "gap": 390, "row_height": 29, "row_gap": 0, "prompt_y": -115}
 
 
 def adverts(ui):

@@ -52,7 +52,8 @@ public sealed class AdvertWindowTests
         // where the close button later stands.
         foreach (Picture advert in new[] { countdown, closable })
         {
-            Assert.True(Brightness(advert.Mean(new Vector2(20, 20), 4)) < 40f);
+            Assert.True(Brightness(advert.Mean(new Vector2(20, 20), 4)) < 40f,
+                "no full-screen advert: did the script's walk from Level 10's start reach its exit?");
             Assert.True(Brightness(advert.Mean(new Vector2(1260, 700), 4)) < 40f);
             Assert.True(Near(advert.Mean(new Vector2(220, 76), 2), TestRed, 40));
         }

@@ -4,8 +4,8 @@ templates, the Demo Walker's room, and content/build.json.
 
 The chain's level scenes (Level 1 ... Level 10, "level2") are not written here: they are hand-edited files owned by
 the level designers, built from the pieces in content/templates/build/ (docs/level-pieces.md). This tool never
-touches them. It draws a stand-in menu preview only for a level that has no picture yet, so pictures taken of the
-real levels stay as they are.
+touches them. It draws a stand-in menu preview only for a level that has no picture yet, so the pictures that
+tools/take-previews.py takes of the real levels stay as they are.
 
 The files are committed; run this again after changing the menus here:  python3 tools/make-flow-content.py
 """
@@ -578,7 +578,7 @@ def hexc(c):
 
 def previews():
     """Draws a stand-in preview (160 x 90) with ImageMagick for each level that has no picture yet: sky, walls, floor
-    and the glowing exit. tools/take-previews.sh replaces it with a picture of the real level."""
+    and the glowing exit. tools/take-previews.py replaces it with a picture of the real level."""
     folder = os.path.join(ROOT, "textures", "previews")
     os.makedirs(folder, exist_ok=True)
     for (name, number, title, desc, trigger, floor, walls) in LEVELS:

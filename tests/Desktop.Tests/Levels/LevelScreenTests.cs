@@ -18,6 +18,7 @@ public sealed class LevelScreenTests
         { "Level 3", "level-3.txt", LevelLight.DarkLamps },
         { "Level 4", "level-4.txt", LevelLight.BrightSky },
         { "Level 5", "level-5.txt", LevelLight.Dusk },
+        { "level2", "level2.txt", LevelLight.DarkLamps },
     };
 
     [Theory]

@@ -13,7 +13,7 @@ public sealed class BotLevelTests(ITestOutputHelper output)
     /// The chain levels with their own layouts and NPCs; the rest are still the first room
     /// (<see cref="LevelPlayTests.RoomLevels"/>) and move here once rebuilt.
     /// </summary>
-    public static TheoryData<string> Chain => new("Level 1", "Level 2", "Level 3", "Level 4", "Level 5", "Level 8", "Level 9");
+    public static TheoryData<string> Chain => new("Level 1", "Level 2", "Level 3", "Level 4", "Level 5", "level2", "Level 8", "Level 9");
 
     [Theory]
     [MemberData(nameof(Chain))]

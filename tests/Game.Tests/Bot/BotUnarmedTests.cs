@@ -21,6 +21,7 @@ public sealed class BotUnarmedTests(ITestOutputHelper output)
         { "Level 3", BotStance.WalkToExit },
         { "Level 4", BotStance.WalkToExit },
         { "Level 5", BotStance.WalkToExit },
+        { "level2", BotStance.WalkToExit },
         { "Level 8", BotStance.WalkToExit },
         { "Level 9", BotStance.WalkToExit },
     };

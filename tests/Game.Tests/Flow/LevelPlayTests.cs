@@ -20,7 +20,7 @@ public sealed class LevelPlayTests
 
     /// <summary>The levels still laid out as the first room: the exit straight ahead, targets, acid and turrets.</summary>
     public static TheoryData<string> RoomLevels =>
-        new("level2", "Level 10");
+        new("Level 10");
 
     [Theory]
     [MemberData(nameof(BotLevelTests.Chain), MemberType = typeof(BotLevelTests))]

@@ -477,18 +477,18 @@ def main_menu():
             ("Anti-aliasing", "AntiAliasing", "aaValue"), ("Vertical sync", "VSyncCount", "vsyncValue"),
             ("Skin weights", "blendWeights", "blendValue"), ("Resolution", "Resolution", "resolutionValue")]
     for i, (caption, method, value) in enumerate(rows):
-        y = 70 + i * 52
+        y = option_row_y(i)
         ui.label(method + "Caption", opts, caption, 18, (24, y), (170, 40), (0, 0), (0, 0), "#D0D6E0", "Left")
         ui.button(method + "Prev", opts, "<", (226, y), (44, 40), [call("settings", "Qorm_Options", method, False)], (0, 0), (0, 0), font=22)
         ui.label(value, opts, "-", 18, (276, y), (254, 40), (0, 0), (0, 0), "#FFFFFF", "Centre")
         ui.button(method + "Next", opts, ">", (536, y), (44, 40), [call("settings", "Qorm_Options", method, True)], (0, 0), (0, 0), font=22)
-    ui.label("volumeCaption", opts, "Volume", 18, (24, 386), (170, 40), (0, 0), (0, 0), "#D0D6E0", "Left")
-    slider(ui, "volume", opts, (200, 398), (380, 16), 0, 1, 1, [call("settings", "Qorm_Options", "Volumen", dynamic=True)])
-    toggle(ui, "fullScreen", opts, (24, 436), "Full screen", False, [call("settings", "Qorm_Options", "FullScreen", dynamic=True)])
+    ui.label("volumeCaption", opts, "Volume", 18, (24, 424), (170, 40), (0, 0), (0, 0), "#D0D6E0", "Left")
+    slider(ui, "volume", opts, (226, 436), (354, 16), 0, 1, 1, [call("settings", "Qorm_Options", "Volumen", dynamic=True)])
+    toggle(ui, "fullScreen", opts, (24, 464), "Full screen", False, [call("settings", "Qorm_Options", "FullScreen", dynamic=True)])
     adverts_option(ui, opts)
-    ui.label("nameCaption", opts, "Player", 18, (24, 476), (100, 36), (0, 0), (0, 0), "#D0D6E0", "Left")
-    ui.label("playerName", opts, "Player", 18, (120, 476), (240, 36), (0, 0), (0, 0), "#FFE9A8", "Left")
-    ui.button("changeName", opts, "CHANGE NAME", (380, 476), (200, 36), [call("settings", "Qorm_Options", "CNAnimationWindow")], (0, 0), (0, 0), font=16)
+    ui.label("nameCaption", opts, "Player", 18, (24, 500), (100, 36), (0, 0), (0, 0), "#D0D6E0", "Left")
+    ui.label("playerName", opts, "Player", 18, (120, 500), (240, 36), (0, 0), (0, 0), "#FFE9A8", "Left")
+    ui.button("changeName", opts, "CHANGE NAME", (380, 500), (200, 36), [call("settings", "Qorm_Options", "CNAnimationWindow")], (0, 0), (0, 0), font=16)
     ui.button("apply", opts, "APPLY", (-110, -16), (200, 44), [call("settings", "Qorm_Options", "Apply")], (0.5, 1), (0.5, 1), font=20)
     ui.button("optionsClose", opts, "CLOSE", (110, -16), (200, 44), [
         call("settings", "Qorm_Options", "WndowAnimation", False), call("menu", "Qorm_Manager", "ChangeWindow", 0)],
@@ -564,9 +564,15 @@ def adverts(ui):
         "afterScenes": [CHAIN_END], "target": {"ref": "chainEndAdvert"}}}], name="After The Chain")
 
 
+def option_row_y(i):
+    """The top of the options window's i-th row: rows 48 apart, the fifth and sixth below the banner's band (the
+    window's top is 300 above the centre, so the band is 275..325 from its top)."""
+    return 64 + 48 * i + (76 if i >= 4 else 0)
+
+
 def adverts_option(ui, opts):
     """The options window's adverts switch, stored at once by its own always-active object."""
-    toggle(ui, "advertsToggle", opts, (300, 436), "Adverts", True,
+    toggle(ui, "advertsToggle", opts, (300, 464), "Adverts", True,
            [call("advertsSetting", "AdvertsToggle", "SetAdverts", dynamic=True)])
     ui.add("advertsSetting", None, [{"type": "AdvertsToggle", "fields": {
         "Toggle": {"ref": "advertsToggle", "component": "UiToggle"}}}], name="Adverts Setting")

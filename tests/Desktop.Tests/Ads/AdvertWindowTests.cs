@@ -32,7 +32,7 @@ public sealed class AdvertWindowTests
         Assert.True(Brightness(menu.Mean(new Vector2(20, 20), 4)) > 60f);
         Assert.True(HasColour(menu, 170, 130, 420, 220, Gold));
         // The options window's adverts switch is on.
-        Assert.True(Near(options.Mean(new Vector2(894, 510), 3), new Vector3(110, 168, 255), 40));
+        Assert.True(Near(options.Mean(new Vector2(894, 538), 3), new Vector3(110, 168, 255), 40));
     }
 
     [Fact]

@@ -15,10 +15,10 @@ public sealed partial class WindowSettingsRestartTests
 {
     // Window pixels at 1280 × 720: the menu's OPTIONS and PLAY, the options window's rows and buttons.
     private const string Options = "click 290 374\nwait 0.6\n";
-    private const string AntiAliasingNext = "click 1138 254\nwait 0.2\n";
-    private const string VSyncNext = "click 1138 306\nwait 0.2\n";
+    private const string AntiAliasingNext = "click 1138 240\nwait 0.2\n";
+    private const string VSyncNext = "click 1138 288\nwait 0.2\n";
     // Previous from the first resolution wraps to the screen's own size, so Apply keeps the window's size.
-    private const string ResolutionPrevious = "click 828 410\nwait 0.2\n";
+    private const string ResolutionPrevious = "click 828 460\nwait 0.2\n";
     private const string ApplyAndClose = "click 790 621\nwait 0.3\nclick 1010 621\nwait 0.5\n";
 
     public static TheoryData<string, string, bool, bool> Choices => new()

@@ -9,11 +9,8 @@ namespace Game.Tests.Bot;
 /// <summary>The bot plays the chain's levels and the showcase through the headless host with a fixed seed.</summary>
 public sealed class BotLevelTests(ITestOutputHelper output)
 {
-    /// <summary>
-    /// The chain levels with their own layouts and NPCs; the rest are still the first room
-    /// (<see cref="LevelPlayTests.RoomLevels"/>) and move here once rebuilt.
-    /// </summary>
-    public static TheoryData<string> Chain => new("Level 1", "Level 2", "Level 3", "Level 4", "Level 5", "level2", "Level 8", "Level 9");
+    /// <summary>The chain's levels, each with its own layout and NPCs.</summary>
+    public static TheoryData<string> Chain => new("Level 1", "Level 2", "Level 3", "Level 4", "Level 5", "level2", "Level 8", "Level 9", "Level 10");
 
     [Theory]
     [MemberData(nameof(Chain))]
@@ -32,20 +29,6 @@ public sealed class BotLevelTests(ITestOutputHelper output)
         Assert.True(report.GoalsReached >= coins, $"{level}: {report}, {coins} coins");
         Assert.True(report.NpcsMet >= 1, $"{level}: {report}");
         Assert.Contains(npcs, n => n.factionNum != 1 && (n.target is not null || n.GetComponent<FpkCharacterDamage>()!.dead));
-    }
-
-    [Theory]
-    [MemberData(nameof(LevelPlayTests.RoomLevels), MemberType = typeof(LevelPlayTests))]
-    public void The_bot_collects_the_coins_and_reaches_the_exit_of_every_room_level(string level)
-    {
-        using FlowHost h = Level(level);
-        int coins = h.World.FindComponent<Game.Level.scoreCounter>() is null ? 0 : CoinsLeft(h);
-        BotReport report = new LevelBot(h.Headless) { Trace = Environment.GetEnvironmentVariable("BOT_TRACE") is null ? null : output.WriteLine }.Play(180f);
-        output.WriteLine($"{level}: {report}");
-        Assert.True(report.ReachedExit, $"{level}: {report}\n{h.LogText}");
-        Assert.True(report.Health > 0f, $"{level}: {report}");
-        Assert.Equal(0, report.GoalsSkipped);
-        Assert.True(report.GoalsReached >= coins, $"{level}: {report}, {coins} coins");
     }
 
     [Fact]

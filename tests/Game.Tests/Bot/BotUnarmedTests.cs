@@ -9,7 +9,8 @@ namespace Game.Tests.Bot;
 /// A player who does not fight, in the chain levels whose NPCs guard the way: it is noticed (a hostile NPC takes it as
 /// its target), chased (that NPC comes at least 3 m nearer to it than when it noticed it) and killed. Fixed seed.
 /// Level 1 is not among them: its friend, sent ahead by the pads at the barn, fights its two soldiers for a player
-/// who does not.
+/// who does not. Nor is level 10: its two watchmen fight for it too, and without the beacon lit the high roof's gates
+/// stay shut, so a walker waits before them out of the guards' sight.
 /// </summary>
 public sealed class BotUnarmedTests(ITestOutputHelper output)
 {

@@ -3,41 +3,65 @@ using System.Numerics;
 namespace Engine.Navigation;
 
 /// <summary>
-/// Path search on one surface: A* over the rectangles, each entered at the point of its portal nearest to where
-/// the search came from, then the funnel pass that pulls the path taut through the portals. All scratch space
-/// is held here and reused, so a query allocates nothing.
+/// Path search on one surface that finds the shortest path in the ground plane. A search node is an interval of a
+/// portal, the rectangle behind it and the root it is seen from (the start, or a corner of the surface's edge the
+/// path bends round). Expanding a node projects the interval through its rectangle, which is convex: the portals
+/// in view of the root become nodes of the same root, and the portals hidden behind an end of the interval become
+/// nodes rooted at that end when the surface's edge turns there. A node costs the length to its root plus the
+/// shortest way from the root through its interval to the goal, which never overestimates, so the first path that
+/// reaches the goal is the shortest one and needs no straightening. All scratch space is held here and reused, so
+/// a query allocates nothing once the buffers have grown to the largest search.
 /// </summary>
 internal sealed class NavQuery
 {
+    /// <summary>Distances below this count as zero: points this close to a portal's line lie on it.</summary>
+    private const float Eps = 1e-4f;
 
-    private const float Same = 1e-6f;
+    /// <summary>
+    /// An interval's end this close to its portal's end is taken as that end: rounding in the projection of long rays
+    /// cuts ends a little short, and the path may only bend at a portal's end.
+    /// </summary>
+    private const float Snap = 1e-3f;
 
-    /// <summary>How many corners ahead a shortcut is tried.</summary>
-    private const int ShortcutWindow = 6;
+    /// <summary>How far from a vertex, diagonally, the quarters around it are probed for surface.</summary>
+    private const float QuarterProbe = 0.01f;
 
-    // Less than a storey, more than the height error of a floor point.
-    private const float FloorTolerance = 0.5f;
+    private static readonly Vector3 ProbeBox = new(1e-5f, 0.5f, 1e-5f);
 
     private readonly NavSurface _s;
-    private readonly Node[] _nodes;
-    private float[] _heapF;
-    private int[] _heapN;
-    private int _heapCount;
+
+    /// <summary>Per link end (2 × link, + 1 for the high end): the id of the surface vertex there.</summary>
+    private readonly int[] _vertexOf;
+
+    /// <summary>Per vertex: the surface's edge touches it, so a path may bend round it.</summary>
+    private readonly bool[] _corner;
+
+    private readonly float[] _vertexG;
+    private readonly int[] _vertexStamp;
+
+    /// <summary>Per rectangle: the root that last saw all of it, and in which search.</summary>
+    private readonly int[] _wholeRoot;
+    private readonly int[] _wholeStamp;
     private int _stamp;
-    private int[] _corridor = [];
-    private int[] _corridorLinks = [];
-    private Vector2[] _left = [];
-    private Vector2[] _right = [];
-    private Vector3[] _corners = new Vector3[64];
+    private Node[] _nodes = new Node[256];
+    private int _nodeCount;
+    private Root[] _roots = new Root[64];
+    private int _rootCount;
+    private float[] _heapF = new float[256];
+    private int[] _heapN = new int[256];
+    private int _heapCount;
+    private Vector2 _goal;
+    private int _goalRect;
 
     public NavQuery(NavSurface surface)
     {
         _s = surface;
-        int n = surface.RectCount;
-        _nodes = new Node[n];
-        _heapF = new float[Math.Max(16, n)];
-        _heapN = new int[Math.Max(16, n)];
-        ReserveCorridor(64);
+        _vertexOf = NumberVertices(surface, out int vertices);
+        _corner = FindCorners(surface, _vertexOf, vertices);
+        _vertexG = new float[vertices];
+        _vertexStamp = new int[vertices];
+        _wholeRoot = new int[surface.RectCount];
+        _wholeStamp = new int[surface.RectCount];
     }
 
     public NavPathStatus FindPath(NavPoint start, Vector3 goal, NavPath path)
@@ -59,302 +83,472 @@ internal sealed class NavQuery
             // A goal with no position at all (not finite) has no nearest point to head for.
             return NavPathStatus.None;
         }
-        int count = Search(start, end);
-        StringPull(start, end, count, path);
-        Shortcut(start.Rect, path);
+        path.Add(start.Position);
+        if (start.Rect != end.Rect)
+        {
+            AddCorners(Search(start, end), path);
+        }
+        path.Add(end.Position);
         path.Status = status;
         return status;
     }
 
-    /// <summary>
-    /// The funnel gives the shortest path through the corridor the search found, and the search, entering each
-    /// rectangle on a straight line toward the goal, sometimes finds a corridor that bends where the level does
-    /// not. So each corner is joined straight to the farthest of the next few corners that a ray along the surface
-    /// reaches, and the corners in between go.
-    /// </summary>
-    private void Shortcut(int startRect, NavPath path)
-    {
-        int n = path.Count;
-        if (n < 3)
-        {
-            return;
-        }
-        if (_corners.Length < n)
-        {
-            _corners = new Vector3[Math.Max(n, _corners.Length * 2)];
-        }
-        path.Corners.CopyTo(_corners);
-        int kept = 1;
-        int i = 0;
-        int rect = startRect;
-        while (i < n - 1)
-        {
-            int next = i + 1;
-            int nextRect = -1;
-            for (int j = Math.Min(n - 1, i + ShortcutWindow); j > i + 1; j--)
-            {
-                int r = rect;
-                Vector3 a = _corners[i];
-                Vector3 b = _corners[j];
-                // The walk is in the ground plane: under an upper floor it can reach a corner's place on the floor
-                // below, so it counts only when it ends on the corner's own floor.
-                if (!_s.Walk(ref r, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), out _, out _)
-                    && MathF.Abs(_s.HeightAt(r, b.X, b.Z) - b.Y) < FloorTolerance)
-                {
-                    next = j;
-                    nextRect = r;
-                    break;
-                }
-            }
-            if (nextRect < 0)
-            {
-                int r = rect;
-                _s.Walk(ref r, new Vector2(_corners[i].X, _corners[i].Z), new Vector2(_corners[next].X, _corners[next].Z), out _, out _);
-                nextRect = r;
-            }
-            _corners[kept++] = _corners[next];
-            i = next;
-            rect = nextRect;
-        }
-        if (kept == n)
-        {
-            return;
-        }
-        path.Clear();
-        for (int k = 0; k < kept; k++)
-        {
-            path.Add(_corners[k]);
-        }
-    }
-
-    /// <summary>Fills the corridor of rectangles from the start's to the end's; returns its length.</summary>
+    /// <summary>The search from the start to the end; returns the root the end is seen from, or −1 when none is found.</summary>
     private int Search(NavPoint start, NavPoint end)
     {
-        if (start.Rect == end.Rect)
-        {
-            _corridor[0] = start.Rect;
-            return 1;
-        }
         if (++_stamp == int.MaxValue)
         {
-            Array.Clear(_nodes);
+            Array.Clear(_vertexStamp);
+            Array.Clear(_wholeStamp);
             _stamp = 1;
         }
-        var goal = new Vector2(end.Position.X, end.Position.Z);
-        int from = start.Rect;
-        ref Node first = ref _nodes[from];
-        first.Seen = _stamp;
-        first.G = 0f;
-        first.Pos = new Vector2(start.Position.X, start.Position.Z);
-        first.Parent = -1;
+        _nodeCount = 0;
+        _rootCount = 0;
         _heapCount = 0;
-        Push(Vector2.Distance(first.Pos, goal), from);
-        bool found = false;
+        _goal = Plan(end.Position);
+        _goalRect = end.Rect;
+        int root = AddRoot(Plan(start.Position), start.Rect, -1, 0f, -1);
+        // The start sees all of its own rectangle.
+        ExpandFrom(root, start.Rect, -1, -1);
         while (_heapCount > 0)
         {
-            int cur = Pop();
-            ref Node node = ref _nodes[cur];
-            if (node.Closed == _stamp)
+            Node node = _nodes[Pop()];
+            if (node.Rect < 0)
+            {
+                return node.Root;
+            }
+            Root r = _roots[node.Root];
+            if (r.Vertex >= 0 && _vertexG[r.Vertex] < r.G - Eps)
+            {
+                // A shorter way to this node's root was found after it was queued.
+                continue;
+            }
+            Expand(node);
+        }
+        return -1;
+    }
+
+    private void Expand(in Node node)
+    {
+        Root root = _roots[node.Root];
+        Vector2 r = root.P;
+        bool alongX = node.Side is 1 or 3;
+        float line = alongX ? node.Left.Y : node.Left.X;
+        if (MathF.Abs((alongX ? r.Y : r.X) - line) <= Eps)
+        {
+            // The root lies on the portal's line. Inside the interval it is on the rectangle's edge and sees all of
+            // it; beyond an end the way in runs along the line and turns at that end, if the edge turns there.
+            float u = alongX ? r.X : r.Y;
+            float uLeft = alongX ? node.Left.X : node.Left.Y;
+            float uRight = alongX ? node.Right.X : node.Right.Y;
+            if (u >= MathF.Min(uLeft, uRight) - Eps && u <= MathF.Max(uLeft, uRight) + Eps)
+            {
+                ExpandFrom(node.Root, node.Rect, node.Side, node.From);
+                return;
+            }
+            bool left = MathF.Abs(u - uLeft) < MathF.Abs(u - uRight);
+            int turn = Turn(node, left, root);
+            if (turn >= 0)
+            {
+                ExpandFrom(turn, node.Rect, node.Side, node.From);
+            }
+            return;
+        }
+
+        Vector2 a = node.Left;
+        Vector2 b = node.Right;
+        Vector2 da = a - r;
+        Vector2 db = b - r;
+        // Signs that make the inside of the view positive: the right end lies on the inner side of the ray through
+        // the left end, and the other way round.
+        float sa = MathF.Sign(Cross(da, b - r));
+        float sb = MathF.Sign(Cross(db, a - r));
+        if (sa == 0f || sb == 0f)
+        {
+            return;
+        }
+        int rootA = -2;
+        int rootB = -2;
+        int rect = node.Rect;
+        for (int l = _s.LinkFirst(rect); l < _s.LinkEnd(rect); l++)
+        {
+            ref readonly NavLink link = ref _s.Link(l);
+            if (link.Dir == node.Side && link.Target == node.From)
             {
                 continue;
             }
-            node.Closed = _stamp;
-            if (cur == end.Rect)
+            Vector2 lo = link.Low;
+            Vector2 hi = link.High;
+            float fa0 = sa * Cross(da, lo - r);
+            float fa1 = sa * Cross(da, hi - r);
+            float fb0 = sb * Cross(db, lo - r);
+            float fb1 = sb * Cross(db, hi - r);
+            // In view: both sides positive.
+            if (Positive(fa0, fa1, out float t0, out float t1) && Positive(fb0, fb1, out float u0, out float u1))
             {
-                found = true;
-                break;
+                AddPiece(node.Root, l, MathF.Max(t0, u0), MathF.Min(t1, u1), rect);
             }
-            Vector2 p = node.Pos;
-            float gCur = node.G;
-            for (int l = _s.LinkFirst(cur); l < _s.LinkEnd(cur); l++)
+            // Hidden behind the left end, seen from there.
+            if (Positive(-fa0, -fa1, out t0, out t1))
             {
-                ref readonly NavLink link = ref _s.Link(l);
-                ref Node next = ref _nodes[link.Target];
-                if (next.Closed == _stamp)
+                if (rootA == -2)
                 {
-                    continue;
+                    rootA = Turn(node, true, root);
                 }
-                Vector2 q = EntryPoint(p, goal, link);
-                float g = gCur + Vector2.Distance(p, q);
-                float h = Vector2.Distance(q, goal);
-                if (link.Target == end.Rect)
+                if (rootA >= 0)
                 {
-                    g += h;
-                    h = 0f;
-                }
-                if (next.Seen != _stamp || g < next.G)
-                {
-                    next.Seen = _stamp;
-                    next.G = g;
-                    next.Pos = q;
-                    next.Parent = cur;
-                    next.ParentLink = l;
-                    // A slight preference for nodes further along breaks the many ties of open ground.
-                    Push(g + h - 0.001f * g, link.Target);
+                    AddPiece(rootA, l, t0, t1, rect);
                 }
             }
+            if (Positive(-fb0, -fb1, out t0, out t1))
+            {
+                if (rootB == -2)
+                {
+                    rootB = Turn(node, false, root);
+                }
+                if (rootB >= 0)
+                {
+                    AddPiece(rootB, l, t0, t1, rect);
+                }
+            }
         }
-        if (!found)
+        if (rect == _goalRect)
         {
-            _corridor[0] = start.Rect;
-            return 1;
+            Vector2 t = _goal;
+            float fa = sa * Cross(da, t - r);
+            float fb = sb * Cross(db, t - r);
+            if (fa >= -Eps && fb >= -Eps)
+            {
+                AddFinal(node.Root);
+            }
+            else
+            {
+                int turn = fa < 0f ? (rootA == -2 ? Turn(node, true, root) : rootA) : (rootB == -2 ? Turn(node, false, root) : rootB);
+                if (turn >= 0)
+                {
+                    AddFinal(turn);
+                }
+            }
         }
-        int length = 0;
-        for (int r = end.Rect; r >= 0; r = _nodes[r].Parent)
+    }
+
+    /// <summary>Every portal of a rectangle (but the one just come through) as a node seen whole from a root on or in it.</summary>
+    private void ExpandFrom(int root, int rect, int side, int from)
+    {
+        if (_wholeStamp[rect] == _stamp && _wholeRoot[rect] == root)
         {
-            length++;
+            // Seen whole from this root already (a root on the edge between rectangles can come round to one again).
+            return;
         }
-        ReserveCorridor(length);
-        int i = length;
-        for (int r = end.Rect; r >= 0; r = _nodes[r].Parent)
+        _wholeStamp[rect] = _stamp;
+        _wholeRoot[rect] = root;
+        for (int l = _s.LinkFirst(rect); l < _s.LinkEnd(rect); l++)
         {
-            _corridor[--i] = r;
-            _corridorLinks[i] = _nodes[r].ParentLink;
+            ref readonly NavLink link = ref _s.Link(l);
+            if (link.Dir != side || link.Target != from)
+            {
+                AddPiece(root, l, 0f, 1f, rect);
+            }
         }
-        return length;
+        if (rect == _goalRect)
+        {
+            AddFinal(root);
+        }
     }
 
     /// <summary>
-    /// Makes room for a corridor of <paramref name="rects"/> rectangles. The funnel walks one portal more than
-    /// that (the start, the portal between each two rectangles, the end), so the portal bounds are sized from the
-    /// same count here and nowhere else.
+    /// The root at an end of a node's interval, reached straight from the node's root, or −1 when the path cannot bend
+    /// there (no corner of the surface's edge) or another way reached that corner shorter.
     /// </summary>
-    private void ReserveCorridor(int rects)
+    private int Turn(in Node node, bool left, in Root from)
     {
-        if (rects <= _corridor.Length)
+        int vertex = left ? node.LeftVertex : node.RightVertex;
+        if (vertex < 0 || !_corner[vertex])
+        {
+            return -1;
+        }
+        Vector2 p = left ? node.Left : node.Right;
+        float g = from.G + Vector2.Distance(from.P, p);
+        if (_vertexStamp[vertex] == _stamp && _vertexG[vertex] < g - Eps)
+        {
+            return -1;
+        }
+        _vertexStamp[vertex] = _stamp;
+        _vertexG[vertex] = g;
+        return AddRoot(p, node.Rect, node.Root, g, vertex);
+    }
+
+    /// <summary>Queues the part [t0, t1] of a link's portal as a node seen from a root.</summary>
+    private void AddPiece(int root, int link, float t0, float t1, int from)
+    {
+        ref readonly NavLink l = ref _s.Link(link);
+        Vector2 d = l.High - l.Low;
+        float length = MathF.Abs(d.X) + MathF.Abs(d.Y);
+        if ((t1 - t0) * length < Eps)
         {
             return;
         }
-        int size = Math.Max(rects, _corridor.Length * 2);
-        _corridor = new int[size];
-        _corridorLinks = new int[size];
-        _left = new Vector2[size + 1];
-        _right = new Vector2[size + 1];
+        // An end cut a hair inside the portal by rounding is the portal's end, so the path may still bend there.
+        if (t0 * length < Snap)
+        {
+            t0 = 0f;
+        }
+        if ((1f - t1) * length < Snap)
+        {
+            t1 = 1f;
+        }
+        var node = new Node
+        {
+            Left = t0 <= 0f ? l.Low : l.Low + d * t0,
+            Right = t1 >= 1f ? l.High : l.Low + d * t1,
+            LeftVertex = t0 <= 0f ? _vertexOf[2 * link] : -1,
+            RightVertex = t1 >= 1f ? _vertexOf[2 * link + 1] : -1,
+            Root = root,
+            Rect = l.Target,
+            Side = (l.Dir + 2) & 3,
+            From = from,
+        };
+        Push(_roots[root].G + Heuristic(_roots[root].P, node), node);
+    }
+
+    private void AddFinal(int root)
+    {
+        var node = new Node { Root = root, Rect = -1 };
+        Push(_roots[root].G + Vector2.Distance(_roots[root].P, _goal), node);
     }
 
     /// <summary>
-    /// Where the search enters a portal from p: where the straight line from p to the goal crosses it, clamped to
-    /// the portal (or the portal point nearest p when the goal lies behind). Following the line keeps diagonal
-    /// journeys as cheap as they are, so the corridor found is the one the straight path runs through.
+    /// The shortest way from the root through the node's interval to the goal: straight when the line to the goal
+    /// (mirrored in the portal's line when it lies on the root's side) crosses the interval, else by its nearer end.
     /// </summary>
-    private static Vector2 EntryPoint(Vector2 p, Vector2 goal, in NavLink link)
+    private float Heuristic(Vector2 r, in Node node)
     {
-        Vector2 lo = link.Low;
-        Vector2 hi = link.High;
-        int dir = link.Dir;
-        Vector2 d = goal - p;
-        if (dir == 0 || dir == 2)
+        bool alongX = node.Side is 1 or 3;
+        // The rectangle behind the portal lies on the +x or +z side of its line when entered through its −x or −z side.
+        float inward = node.Side is 2 or 3 ? 1f : -1f;
+        float line = alongX ? node.Left.Y : node.Left.X;
+        Vector2 t = _goal;
+        if (alongX)
         {
-            if (MathF.Abs(d.X) > 1e-6f)
+            if ((t.Y - line) * inward < 0f)
             {
-                float t = (lo.X - p.X) / d.X;
-                if (t > 0f)
-                {
-                    return new Vector2(lo.X, Math.Clamp(p.Y + d.Y * t, lo.Y, hi.Y));
-                }
+                t.Y = 2f * line - t.Y;
             }
+            float dz = t.Y - r.Y;
+            float x = MathF.Abs(dz) > 1e-9f ? r.X + (t.X - r.X) * (line - r.Y) / dz : t.X;
+            var e = new Vector2(Math.Clamp(x, MathF.Min(node.Left.X, node.Right.X), MathF.Max(node.Left.X, node.Right.X)), line);
+            return Vector2.Distance(r, e) + Vector2.Distance(e, t);
         }
-        else if (MathF.Abs(d.Y) > 1e-6f)
+        else
         {
-            float t = (lo.Y - p.Y) / d.Y;
-            if (t > 0f)
+            if ((t.X - line) * inward < 0f)
             {
-                return new Vector2(Math.Clamp(p.X + d.X * t, lo.X, hi.X), lo.Y);
+                t.X = 2f * line - t.X;
             }
-        }
-        return Vector2.Clamp(p, lo, hi);
-    }
-
-    /// <summary>The funnel pass: walks the portals keeping the tightest left and right bounds, emitting a corner where they cross.</summary>
-    private void StringPull(NavPoint start, NavPoint end, int count, NavPath path)
-    {
-        var a = new Vector2(start.Position.X, start.Position.Z);
-        var b = new Vector2(end.Position.X, end.Position.Z);
-        int portals = 0;
-        _left[portals] = a;
-        _right[portals++] = a;
-        for (int i = 0; i + 1 < count; i++)
-        {
-            ref readonly NavLink link = ref _s.Link(_corridorLinks[i + 1]);
-            int dir = link.Dir;
-            Vector2 lo = link.Low;
-            Vector2 hi = link.High;
-            bool highIsLeft = dir == 0 || dir == 3;
-            _left[portals] = highIsLeft ? hi : lo;
-            _right[portals++] = highIsLeft ? lo : hi;
-        }
-        _left[portals] = b;
-        _right[portals++] = b;
-
-        path.Add(start.Position);
-        Vector2 apex = a;
-        Vector2 left = a;
-        Vector2 right = a;
-        int apexIndex = 0;
-        int leftIndex = 0;
-        int rightIndex = 0;
-        for (int i = 1; i < portals; i++)
-        {
-            Vector2 l = _left[i];
-            Vector2 r = _right[i];
-            if (TriArea2(apex, right, r) <= 0f)
-            {
-                if (Vector2.DistanceSquared(apex, right) < Same || TriArea2(apex, left, r) > 0f)
-                {
-                    right = r;
-                    rightIndex = i;
-                }
-                else
-                {
-                    AddCorner(path, left, _corridor[Math.Min(leftIndex, count - 1)]);
-                    apex = left;
-                    apexIndex = leftIndex;
-                    right = apex;
-                    rightIndex = apexIndex;
-                    i = apexIndex;
-                    continue;
-                }
-            }
-            if (TriArea2(apex, left, l) >= 0f)
-            {
-                if (Vector2.DistanceSquared(apex, left) < Same || TriArea2(apex, right, l) < 0f)
-                {
-                    left = l;
-                    leftIndex = i;
-                }
-                else
-                {
-                    AddCorner(path, right, _corridor[Math.Min(rightIndex, count - 1)]);
-                    apex = right;
-                    apexIndex = rightIndex;
-                    left = apex;
-                    leftIndex = apexIndex;
-                    i = apexIndex;
-                }
-            }
-        }
-        Vector3 last = path[path.Count - 1];
-        if (path.Count == 1 || Vector2.DistanceSquared(new Vector2(last.X, last.Z), b) > Same || MathF.Abs(last.Y - end.Position.Y) > 1e-3f)
-        {
-            path.Add(end.Position);
+            float dx = t.X - r.X;
+            float z = MathF.Abs(dx) > 1e-9f ? r.Y + (t.Y - r.Y) * (line - r.X) / dx : t.Y;
+            var e = new Vector2(line, Math.Clamp(z, MathF.Min(node.Left.Y, node.Right.Y), MathF.Max(node.Left.Y, node.Right.Y)));
+            return Vector2.Distance(r, e) + Vector2.Distance(e, t);
         }
     }
 
-    private void AddCorner(NavPath path, Vector2 p, int rect)
+    /// <summary>Writes the roots from the start's (left out) to the given one as corners, heights from the floor.</summary>
+    private void AddCorners(int last, NavPath path)
     {
-        Vector3 last = path[path.Count - 1];
-        if (Vector2.DistanceSquared(new Vector2(last.X, last.Z), p) > Same)
+        if (last <= 0)
         {
-            path.Add(new Vector3(p.X, _s.HeightAt(rect, p.X, p.Y), p.Y));
+            return;
+        }
+        // Turn the chain of parents round so the corners come out from the start on.
+        int previous = -1;
+        int r = last;
+        while (r > 0)
+        {
+            int parent = _roots[r].Parent;
+            _roots[r].Parent = previous;
+            previous = r;
+            r = parent;
+        }
+        Vector3 corner = path[path.Count - 1];
+        for (r = previous; r >= 0; r = _roots[r].Parent)
+        {
+            Vector2 p = _roots[r].P;
+            if (Vector2.DistanceSquared(p, new Vector2(corner.X, corner.Z)) > 1e-10f)
+            {
+                corner = new Vector3(p.X, _s.HeightAt(_roots[r].Rect, p.X, p.Y), p.Y);
+                path.Add(corner);
+            }
         }
     }
 
-    /// <summary>Twice the signed area of the triangle in the ground plane; positive when c lies clockwise of a→b.</summary>
-    private static float TriArea2(Vector2 a, Vector2 b, Vector2 c) =>
-        (c.X - a.X) * (b.Y - a.Y) - (b.X - a.X) * (c.Y - a.Y);
-
-    private void Push(float f, int node)
+    private int AddRoot(Vector2 p, int rect, int parent, float g, int vertex)
     {
+        if (_rootCount == _roots.Length)
+        {
+            Array.Resize(ref _roots, _roots.Length * 2);
+        }
+        _roots[_rootCount] = new Root { P = p, Rect = rect, Parent = parent, G = g, Vertex = vertex };
+        return _rootCount++;
+    }
+
+    /// <summary>The range of t in [0, 1] where the linear function from f0 to f1 is at least zero; false when there is none.</summary>
+    private static bool Positive(float f0, float f1, out float t0, out float t1)
+    {
+        t0 = 0f;
+        t1 = 1f;
+        if (f0 >= 0f && f1 >= 0f)
+        {
+            return true;
+        }
+        if (f0 < 0f && f1 < 0f)
+        {
+            return false;
+        }
+        float t = f0 / (f0 - f1);
+        if (f0 >= 0f)
+        {
+            t1 = t;
+        }
+        else
+        {
+            t0 = t;
+        }
+        return true;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    private static Vector2 Plan(Vector3 p) => new(p.X, p.Z);
+
+    /// <summary>
+    /// Gives each point where portals end one id, shared by the ends of a portal and of its way back and by the ends
+    /// of one rectangle's portals that meet there. Returns the id per link end.
+    /// </summary>
+    private static int[] NumberVertices(NavSurface s, out int count)
+    {
+        int links = s.LinkCount;
+        var parent = new int[2 * links];
+        for (int i = 0; i < parent.Length; i++)
+        {
+            parent[i] = i;
+        }
+        for (int r = 0; r < s.RectCount; r++)
+        {
+            for (int l = s.LinkFirst(r); l < s.LinkEnd(r); l++)
+            {
+                ref readonly NavLink link = ref s.Link(l);
+                for (int m = s.LinkFirst(link.Target); m < s.LinkEnd(link.Target); m++)
+                {
+                    ref readonly NavLink back = ref s.Link(m);
+                    if (back.Target == r && back.Low == link.Low && back.High == link.High)
+                    {
+                        Union(parent, 2 * l, 2 * m);
+                        Union(parent, 2 * l + 1, 2 * m + 1);
+                    }
+                }
+                for (int m = s.LinkFirst(r); m < l; m++)
+                {
+                    ref readonly NavLink other = ref s.Link(m);
+                    for (int e = 0; e < 2; e++)
+                    {
+                        Vector2 p = e == 0 ? link.Low : link.High;
+                        if (p == other.Low)
+                        {
+                            Union(parent, 2 * l + e, 2 * m);
+                        }
+                        if (p == other.High)
+                        {
+                            Union(parent, 2 * l + e, 2 * m + 1);
+                        }
+                    }
+                }
+            }
+        }
+        var id = new int[parent.Length];
+        var dense = new int[parent.Length];
+        Array.Fill(dense, -1);
+        count = 0;
+        for (int i = 0; i < parent.Length; i++)
+        {
+            int top = Find(parent, i);
+            if (dense[top] < 0)
+            {
+                dense[top] = count++;
+            }
+            id[i] = dense[top];
+        }
+        return id;
+    }
+
+    /// <summary>
+    /// Marks the vertices a shortest path can bend round: the inner corners of the surface's edge, where three of the
+    /// four quarters around the point are surface (or two opposite ones). Along a straight edge, at an outer corner
+    /// and in the open no path bends.
+    /// </summary>
+    private static bool[] FindCorners(NavSurface s, int[] vertexOf, int count)
+    {
+        var corner = new bool[count];
+        var done = new bool[count];
+        for (int r = 0; r < s.RectCount; r++)
+        {
+            for (int l = s.LinkFirst(r); l < s.LinkEnd(r); l++)
+            {
+                for (int e = 0; e < 2; e++)
+                {
+                    int v = vertexOf[2 * l + e];
+                    if (done[v])
+                    {
+                        continue;
+                    }
+                    done[v] = true;
+                    ref readonly NavLink link = ref s.Link(l);
+                    Vector2 p = e == 0 ? link.Low : link.High;
+                    float y = s.HeightAt(r, p.X, p.Y);
+                    int island = s.Island(r);
+                    int quarters = 0;
+                    for (int q = 0; q < 4; q++)
+                    {
+                        var probe = new Vector3(p.X + ((q & 1) == 0 ? -QuarterProbe : QuarterProbe), y, p.Y + ((q & 2) == 0 ? -QuarterProbe : QuarterProbe));
+                        if (s.FindNearest(probe, ProbeBox, out NavPoint found) && s.Island(found.Rect) == island)
+                        {
+                            quarters |= 1 << q;
+                        }
+                    }
+                    // Quarters 0 and 3, or 1 and 2, are opposite each other.
+                    corner[v] = BitOperations.PopCount((uint)quarters) == 3 || quarters == 0b1001 || quarters == 0b0110;
+                }
+            }
+        }
+        return corner;
+    }
+
+    private static int Find(int[] parent, int i)
+    {
+        while (parent[i] != i)
+        {
+            parent[i] = parent[parent[i]];
+            i = parent[i];
+        }
+        return i;
+    }
+
+    private static void Union(int[] parent, int a, int b)
+    {
+        int ra = Find(parent, a);
+        int rb = Find(parent, b);
+        if (ra != rb)
+        {
+            parent[Math.Max(ra, rb)] = Math.Min(ra, rb);
+        }
+    }
+
+    private void Push(float f, in Node node)
+    {
+        if (_nodeCount == _nodes.Length)
+        {
+            Array.Resize(ref _nodes, _nodes.Length * 2);
+        }
+        _nodes[_nodeCount] = node;
         if (_heapCount == _heapF.Length)
         {
             Array.Resize(ref _heapF, _heapF.Length * 2);
@@ -373,7 +567,7 @@ internal sealed class NavQuery
             i = parent;
         }
         _heapF[i] = f;
-        _heapN[i] = node;
+        _heapN[i] = _nodeCount++;
     }
 
     private int Pop()
@@ -406,14 +600,30 @@ internal sealed class NavQuery
         return top;
     }
 
-    /// <summary>The search state of one rectangle, kept together so a visit touches one cache line.</summary>
+    /// <summary>
+    /// An interval of a portal (its ends, and the vertex at each end when it is a portal's end, else −1), the
+    /// rectangle behind it with the side it is entered by and the rectangle it was reached from, and its root; a
+    /// rectangle of −1 marks the goal reached from the root.
+    /// </summary>
     private struct Node
     {
-        public int Seen;
-        public int Closed;
+        public Vector2 Left;
+        public Vector2 Right;
+        public int LeftVertex;
+        public int RightVertex;
+        public int Root;
+        public int Rect;
+        public int Side;
+        public int From;
+    }
+
+    /// <summary>A point a path runs straight from: the length to it, the root before it, its rectangle and its vertex (−1 for the start).</summary>
+    private struct Root
+    {
+        public Vector2 P;
         public float G;
-        public Vector2 Pos;
         public int Parent;
-        public int ParentLink;
+        public int Rect;
+        public int Vertex;
     }
 }

@@ -297,6 +297,15 @@ public sealed partial class NavSurface
 
     internal ref readonly NavLink Link(int link) => ref _portals[link];
 
+    internal int LinkCount => _portals.Length;
+
+    /// <summary>A rectangle's corners in the ground plane (x, z).</summary>
+    internal void RectBounds(int rect, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(_minX[rect], _minZ[rect]);
+        max = new Vector2(_maxX[rect], _maxZ[rect]);
+    }
+
 
     internal int RectSpan(int rect, int cx, int cz) =>
         _rectSpans[_rectBase[rect] + (cz - _rectZ[rect]) * _rectW[rect] + (cx - _rectX[rect])];

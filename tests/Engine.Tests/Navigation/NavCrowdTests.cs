@@ -8,7 +8,8 @@ namespace Engine.Tests.Navigation;
 
 /// <summary>
 /// Crowds whose outcome is pinned: the expected figures were recorded from a run in which every pair of agents was
-/// tested for overlap each frame. Finding the pairs another way must not change where anyone ends up.
+/// tested for overlap each frame (the large crowd's last with the shortest-path search). Finding the pairs another way
+/// must not change where anyone ends up.
 /// </summary>
 public sealed class NavCrowdTests
 {
@@ -125,10 +126,10 @@ public sealed class NavCrowdTests
         {
             sum += a.Transform.Position;
         }
-        Assert.Equal(4202.7445f, sum.X, 0.01f);
-        Assert.Equal(16.9534f, sum.Y, 0.01f);
-        Assert.Equal(3298.3841f, sum.Z, 0.01f);
-        Assert.Equal(141, agents.Count(a => a.HasPath));
+        Assert.Equal(4204.6772f, sum.X, 0.01f);
+        Assert.Equal(16.2942f, sum.Y, 0.01f);
+        Assert.Equal(3309.0952f, sum.Z, 0.01f);
+        Assert.Equal(140, agents.Count(a => a.HasPath));
         Assert.Equal(191, agents.Count(a => a.OnSurface));
     }
 }

@@ -50,6 +50,9 @@ internal sealed class NavQuery
     private float[] _heapF = new float[256];
     private int[] _heapN = new int[256];
     private int _heapCount;
+    private Node[] _next = new Node[32];
+    private float[] _nextF = new float[32];
+    private int _nextCount;
     private Vector2 _goal;
     private int _goalRect;
 
@@ -109,7 +112,9 @@ internal sealed class NavQuery
         _goalRect = end.Rect;
         int root = AddRoot(Plan(start.Position), start.Rect, -1, 0f, -1);
         // The start sees all of its own rectangle.
+        _nextCount = 0;
         ExpandFrom(root, start.Rect, -1, -1);
+        QueueNext();
         while (_heapCount > 0)
         {
             Node node = _nodes[Pop()];
@@ -123,7 +128,18 @@ internal sealed class NavQuery
                 // A shorter way to this node's root was found after it was queued.
                 continue;
             }
-            Expand(node);
+            while (true)
+            {
+                _nextCount = 0;
+                Expand(node);
+                if (_nextCount != 1 || _next[0].Rect < 0 || (_heapCount > 0 && _nextF[0] > _heapF[0]))
+                {
+                    break;
+                }
+                // A lone successor that would be taken out next is expanded at once instead of queued.
+                node = _next[0];
+            }
+            QueueNext();
         }
         return -1;
     }
@@ -282,6 +298,11 @@ internal sealed class NavQuery
     private void AddPiece(int root, int link, float t0, float t1, int from)
     {
         ref readonly NavLink l = ref _s.Link(link);
+        if (l.Target != _goalRect && _s.LinkEnd(l.Target) - _s.LinkFirst(l.Target) == 1)
+        {
+            // A rectangle whose only portal is the way in leads nowhere.
+            return;
+        }
         Vector2 d = l.High - l.Low;
         float length = MathF.Abs(d.X) + MathF.Abs(d.Y);
         if ((t1 - t0) * length < Eps)
@@ -308,13 +329,13 @@ internal sealed class NavQuery
             Side = (l.Dir + 2) & 3,
             From = from,
         };
-        Push(_roots[root].G + Heuristic(_roots[root].P, node), node);
+        Next(_roots[root].G + Heuristic(_roots[root].P, node), node);
     }
 
     private void AddFinal(int root)
     {
         var node = new Node { Root = root, Rect = -1 };
-        Push(_roots[root].G + Vector2.Distance(_roots[root].P, _goal), node);
+        Next(_roots[root].G + Vector2.Distance(_roots[root].P, _goal), node);
     }
 
     /// <summary>
@@ -539,6 +560,26 @@ internal sealed class NavQuery
         if (ra != rb)
         {
             parent[Math.Max(ra, rb)] = Math.Min(ra, rb);
+        }
+    }
+
+    /// <summary>Keeps a successor of the node being expanded.</summary>
+    private void Next(float f, in Node node)
+    {
+        if (_nextCount == _next.Length)
+        {
+            Array.Resize(ref _next, _next.Length * 2);
+            Array.Resize(ref _nextF, _nextF.Length * 2);
+        }
+        _next[_nextCount] = node;
+        _nextF[_nextCount++] = f;
+    }
+
+    private void QueueNext()
+    {
+        for (int i = 0; i < _nextCount; i++)
+        {
+            Push(_nextF[i], _next[i]);
         }
     }
 

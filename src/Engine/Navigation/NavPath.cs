@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Navigation;
 
 /// <summary>
-/// A path as corner points from the start to the end, straightened through the surface's portals. Reused between
+/// A path as corner points from the start to the end, bending only at corners of the surface's edge. Reused between
 /// queries: its buffer grows when a longer path needs it and is otherwise kept.
 /// </summary>
 public sealed class NavPath

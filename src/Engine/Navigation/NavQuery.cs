@@ -87,7 +87,10 @@ internal sealed class NavQuery
             return NavPathStatus.None;
         }
         path.Add(start.Position);
-        if (start.Rect != end.Rect)
+        int reached = start.Rect;
+        // Most ways across open ground are straight: a ray along the surface that reaches the end on its floor is
+        // the shortest path, and costs far less than the search.
+        if (start.Rect != end.Rect && (_s.Walk(ref reached, Plan(start.Position), Plan(end.Position), out _, out _) || reached != end.Rect))
         {
             AddCorners(Search(start, end), path);
         }

@@ -192,7 +192,7 @@ public sealed partial class NavSurface
         h0 + (hx - h0) * ax + (hz - h0) * az + (hd - hx - hz + h0) * ax * az;
 
     /// <summary>
-    /// The path from a start point to a goal, straightened. The start is placed on the nearest surface within
+    /// The shortest path from a start point to a goal. The start is placed on the nearest surface within
     /// <see cref="SearchExtents"/>; see <see cref="FindPath(NavPoint, Vector3, NavPath)"/> for the rest.
     /// </summary>
     public NavPathStatus FindPath(Vector3 start, Vector3 goal, NavPath path)
@@ -206,11 +206,12 @@ public sealed partial class NavSurface
     }
 
     /// <summary>
-    /// The shortest path (A* over the rectangles, then pulled taut through their portals) from a surface point to the
-    /// goal, written into <paramref name="path"/> as corner points. The goal is placed on the nearest surface within
-    /// 2 units horizontally and vertically; when there is none there, or it is on another island, the path is
-    /// <see cref="NavPathStatus.Partial"/> and ends at the point of the start's island closest to the goal.
-    /// Costs a few tens of microseconds across a large terrain; allocates only when the path outgrows its buffer.
+    /// The shortest path in the ground plane (a search over the portals seen from the start and from the corners it
+    /// bends round) from a surface point to the goal, written into <paramref name="path"/> as corner points. The goal
+    /// is placed on the nearest surface within 2 units horizontally and vertically; when there is none there, or it is
+    /// on another island, the path is <see cref="NavPathStatus.Partial"/> and ends at the point of the start's island
+    /// closest to the goal. Most queries across a large terrain cost about 10 µs, long ones round many obstacles up to
+    /// a few milliseconds; allocates only when a search or the path outgrows the buffers of every earlier one.
     /// </summary>
     public NavPathStatus FindPath(NavPoint start, Vector3 goal, NavPath path)
     {

@@ -6,7 +6,8 @@ namespace Engine.Tests.Navigation;
 
 /// <summary>
 /// Paths checked against an independent measure: a shortest route on a fine grid of surface samples (eight
-/// neighbours, so at most about 8 % longer than the true shortest path), and the surface itself along every segment.
+/// neighbours, so up to about 8 % longer than the true shortest path, never shorter), and the surface itself along
+/// every segment.
 /// </summary>
 public sealed class NavPathQualityTests
 {
@@ -45,9 +46,9 @@ public sealed class NavPathQualityTests
                 continue;
             }
             Assert.Equal(NavPathStatus.Complete, surface.FindPath(pa, pb, path));
-            // The search judges corridors by straight runs toward the goal, so a path may be a little longer than
-            // the shortest; never by more than a fiftieth.
-            Assert.True(path.Length <= grid * 1.02f + 0.2f && path.Length >= Vector3.Distance(pa, pb) - 1e-3f, $"{pa} to {pb}: {path.Length} against the grid route {grid}: {string.Join(" ", path.Corners.ToArray())}");
+            // The path is the shortest in the ground plane and the grid route is one of the longer ways there.
+            float plan = PlanLength(path);
+            Assert.True(plan <= grid + 0.01f && path.Length >= Vector3.Distance(pa, pb) - 1e-3f, $"{pa} to {pb}: {plan} against the grid route {grid}: {string.Join(" ", path.Corners.ToArray())}");
             ReadOnlySpan<Vector3> c = path.Corners;
             for (int k = 1; k < c.Length; k++)
             {
@@ -60,6 +61,16 @@ public sealed class NavPathQualityTests
             }
             checkedPairs++;
         }
+    }
+
+    private static float PlanLength(NavPath path)
+    {
+        float sum = 0f;
+        for (int i = 1; i < path.Count; i++)
+        {
+            sum += Vector2.Distance(new Vector2(path[i - 1].X, path[i - 1].Z), new Vector2(path[i].X, path[i].Z));
+        }
+        return sum;
     }
 
     private static Vector3 Centre(int cell, int nx) => new(((cell % nx) + 0.5f) * Step, 0f, ((cell / nx) + 0.5f) * Step);

@@ -4,10 +4,10 @@ namespace Engine.Navigation;
 
 /// <summary>
 /// Path search on one surface that finds the shortest path in the ground plane. A search node is an interval of a
-/// portal, the rectangle behind it and the root it is seen from (the start, or a corner of the surface's edge the
-/// path bends round). Expanding a node projects the interval through its rectangle, which is convex: the portals
+/// portal, the rectangle behind it and the root it is seen from (the start, or an inner corner of the surface's edge
+/// the path bends round). Expanding a node projects the interval through its rectangle, which is convex: the portals
 /// in view of the root become nodes of the same root, and the portals hidden behind an end of the interval become
-/// nodes rooted at that end when the surface's edge turns there. A node costs the length to its root plus the
+/// nodes rooted at that end when it is an inner corner. A node costs the length to its root plus the
 /// shortest way from the root through its interval to the goal, which never overestimates, so the first path that
 /// reaches the goal is the shortest one and needs no straightening. All scratch space is held here and reused, so
 /// a query allocates nothing once the buffers have grown to the largest search.
@@ -33,7 +33,7 @@ internal sealed class NavQuery
     /// <summary>Per link end (2 × link, + 1 for the high end): the id of the surface vertex there.</summary>
     private readonly int[] _vertexOf;
 
-    /// <summary>Per vertex: the surface's edge touches it, so a path may bend round it.</summary>
+    /// <summary>Per vertex: an inner corner of the surface's edge, where a shortest path may bend.</summary>
     private readonly bool[] _corner;
 
     private readonly float[] _vertexG;

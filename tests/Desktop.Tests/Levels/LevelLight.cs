@@ -14,4 +14,7 @@ public enum LevelLight
 
     /// <summary>Outdoors at dusk: a darkening blue sky over a warm glow at the horizon.</summary>
     Dusk,
+
+    /// <summary>A grey day: a pale grey-blue sky at the top of the view, neither dark nor deep blue.</summary>
+    Overcast,
 }

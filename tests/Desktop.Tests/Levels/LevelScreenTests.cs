@@ -19,6 +19,9 @@ public sealed class LevelScreenTests
         { "Level 4", "level-4.txt", LevelLight.BrightSky },
         { "Level 5", "level-5.txt", LevelLight.Dusk },
         { "level2", "level2.txt", LevelLight.DarkLamps },
+        { "Level 8", "level-8.txt", LevelLight.Overcast },
+        { "Level 9", "level-9.txt", LevelLight.BrightSky },
+        { "Level 10", "level-10.txt", LevelLight.Dusk },
     };
 
     [Theory]
@@ -58,10 +61,28 @@ public sealed class LevelScreenTests
                 Vector3 horizon = start.Mean(new Vector2(640, 290), 20);
                 Assert.True(horizon.X > horizon.Z, $"no warm glow at the horizon: {horizon}");
                 break;
+            case LevelLight.Overcast:
+                Assert.True(top.X > 80f && top.Z < 200f && top.Z - top.X < 60f && top.Z >= top.X, $"no grey sky at the top of the start: {top}");
+                break;
             case LevelLight.Indoor:
                 Assert.True(whole.X + whole.Y + whole.Z > 3f * 40f, $"the start is too dark: {whole}");
                 break;
         }
+    }
+
+    [Fact]
+    public void The_tower_s_fight_shows_the_npcs_labels_under_the_overlay()
+    {
+        Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
+        using var run = new ProgramRun();
+        int exit = run.Run(File.ReadAllText(ScriptPath("level-9.txt")), "--scene", "Level 9", "--window", "1280x720");
+        Assert.Equal(0, exit);
+        // The militiamen and the door's guards fight in the open; the overlay adds the calm NPCs' green labels and the
+        // magenta paths, colours the courtyard does not have.
+        var fight = new Picture(run.Path("shots/fight.png"));
+        var overlay = new Picture(run.Path("shots/overlay.png"));
+        int Marks(Picture p) => p.CountNear(0, 0, 1280, 600, new Vector3(0, 230, 0), 70) + p.CountNear(0, 0, 1280, 600, new Vector3(230, 0, 230), 70);
+        Assert.True(Marks(overlay) > Marks(fight) + 300, $"the overlay shows no labels or paths: {Marks(overlay)} against {Marks(fight)}");
     }
 
     // The mean colour distance over a grid of 16 × 9 patches.

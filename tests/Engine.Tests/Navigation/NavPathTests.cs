@@ -179,8 +179,9 @@ public sealed class NavPathTests
     }
 
     /// <summary>
-    /// A corridor of one-cell rectangles, the first path on a fresh surface walking all of it: the funnel's buffers
-    /// must hold a portal more than the corridor has rectangles, at the first size, just past it and far past it.
+    /// An L-shaped corridor of one-cell rectangles, the first path on a fresh surface running all of it round the
+    /// inner corner, so the search crosses every rectangle: its buffers must do at the first size, just past it and
+    /// far past it.
     /// </summary>
     [Theory]
     [InlineData(63)]
@@ -189,23 +190,31 @@ public sealed class NavPathTests
     [InlineData(1000)]
     public void Path_through_a_corridor_of_any_length_on_a_fresh_surface(int rects)
     {
+        // A row of h cells along x at z 0–1, then a column of v cells along z at x h−1 to h.
+        int h = rects / 2;
+        int v = rects - h;
         var input = new NavBuildInput();
-        input.AddBox(new Vector3(-1f, -0.5f, -1f), new Vector3(rects + 1f, 0f, 2f));
+        input.AddBox(new Vector3(-1f, -0.5f, -1f), new Vector3(h + 1f, 0f, v + 2f));
         // Walls a little inside the columns beside the corridor, so the corridor's own columns stay clear.
-        input.AddBox(new Vector3(-1f, 0f, -1f), new Vector3(rects + 1f, 3f, -0.2f), walkable: false);
-        input.AddBox(new Vector3(-1f, 0f, 1.2f), new Vector3(rects + 1f, 3f, 2f), walkable: false);
-        input.AddBox(new Vector3(-1f, 0f, -1f), new Vector3(-0.2f, 3f, 2f), walkable: false);
-        input.AddBox(new Vector3(rects + 0.2f, 0f, -1f), new Vector3(rects + 1f, 3f, 2f), walkable: false);
+        input.AddBox(new Vector3(-1f, 0f, -1f), new Vector3(h + 1f, 3f, -0.2f), walkable: false);
+        input.AddBox(new Vector3(-1f, 0f, -1f), new Vector3(-0.2f, 3f, v + 2f), walkable: false);
+        input.AddBox(new Vector3(-1f, 0f, 1.2f), new Vector3(h - 1.2f, 3f, v + 2f), walkable: false);
+        input.AddBox(new Vector3(h + 0.2f, 0f, -1f), new Vector3(h + 1f, 3f, v + 2f), walkable: false);
+        input.AddBox(new Vector3(-1f, 0f, v + 1.2f), new Vector3(h + 1f, 3f, v + 2f), walkable: false);
         var settings = new NavBakeSettings { CellSize = 1f, AgentRadius = 0f, MaxRectCells = 1, MinIslandCells = 1 };
         NavSurface surface = NavBaker.Bake(input, settings);
         Assert.Equal(rects, surface.RectCount);
 
         var path = new NavPath();
-        NavPathStatus status = surface.FindPath(new Vector3(0.5f, 0f, 0.5f), new Vector3(rects - 0.5f, 0f, 0.5f), path);
+        var start = new Vector3(0.5f, 0f, 0.5f);
+        var end = new Vector3(h - 0.5f, 0f, v + 0.5f);
+        NavPathStatus status = surface.FindPath(start, end, path);
 
         Assert.Equal(NavPathStatus.Complete, status);
-        Assert.Equal(2, path.Count);
-        Assert.Equal(rects - 1f, path.Length, 0.01f);
+        var corner = new Vector3(h - 1f, 0f, 1f);
+        Assert.Equal(3, path.Count);
+        Assert.Equal(corner, path[1], new Vector3Comparer(1e-3f));
+        Assert.Equal(Vector3.Distance(start, corner) + Vector3.Distance(corner, end), path.Length, 0.01f);
     }
 
     [Fact]

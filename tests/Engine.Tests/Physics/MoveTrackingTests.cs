@@ -144,6 +144,34 @@ public sealed class MoveTrackingTests
     }
 
     [Fact]
+    public void A_walking_kinematic_capsule_with_a_raised_centre_has_the_bounds_of_the_capsule_itself()
+    {
+        using var h = new HeadlessHost();
+        ColliderCapsule capsule = null!;
+        PhysicsBody body = null!;
+        h.LoadScene("s", (w, _) =>
+        {
+            SceneObject npc = w.CreateObject("npc");
+            capsule = npc.AddComponent<ColliderCapsule>();
+            capsule.Radius = 0.5f;
+            capsule.Height = 2f;
+            capsule.Center = new Vector3(0f, 1f, 0f);
+            body = npc.AddComponent<PhysicsBody>();
+            body.IsKinematic = true;
+        });
+        h.Step(2);
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            body.Transform.Position = new Vector3(0.1f * frame, 0f, 0f);
+            h.Step();
+        }
+        // The shape sits in an offset wrapper inside the body; neither it nor the capsule in it reports a loose box here.
+        AxisBox bounds = capsule.Bounds;
+        Assert.Equal(new Vector3(1f, 2f, 1f), bounds.Size, new Vec3Comparer(1e-3f));
+        Assert.Equal(new Vector3(1f, 1f, 0f), bounds.Center, new Vec3Comparer(1e-3f));
+    }
+
+    [Fact]
     public void A_walking_kinematic_body_pushes_a_ball_and_reports_the_collision_once_on_both_sides()
     {
         ContactRecorder ballRec = null!;

@@ -11,9 +11,7 @@ namespace Desktop.Rendering;
 internal sealed class InstanceGroup
 {
     public MeshData Mesh = null!;
-    public Texture2D Texture;
-    public Color Colour;
-    public Vector4 TextureTransform;
+    public SurfaceLook Look;
     public Matrix4x4[] Matrices = new Matrix4x4[64];
     public int Count;
     private Vector3 _min;

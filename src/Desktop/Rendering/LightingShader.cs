@@ -153,7 +153,7 @@ internal sealed unsafe class LightingShader : IDisposable
     /// The variant and point lights for a draw with these world bounds and main texture. Draws sorted by
     /// <see cref="LightingKey.Order"/> switch shaders and upload point lights least.
     /// </summary>
-    public LightingKey Key(LightingKind kind, in Sphere bounds, uint textureId)
+    public LightingKey Key(LightingKind kind, in Sphere bounds, in SurfaceLook look)
     {
         // The point lights that can reach the sphere, as a bit set over the frame's point lights.
         int reaching = 0;
@@ -167,31 +167,36 @@ internal sealed unsafe class LightingShader : IDisposable
             }
         }
         bool fog = _fog && Vector3.Distance(_viewPosition, bounds.Centre) + bounds.Radius > _fogRange.X - 0.001f;
-        bool textured = kind == LightingKind.Terrain || textureId != _whiteTexture;
+        bool textured = kind == LightingKind.Terrain || look.Texture.Id != _whiteTexture;
         bool shadowed = _dirCount > 0 && _shadows is { } s && s.Reaches(bounds);
         return new LightingKey(Index(kind, _dirCount, points, fog, textured, shadowed), reaching);
     }
 
     /// <summary>
-    /// The material for one draw of a mesh (plain or instanced) with its world bounds, surface texture, tint and
-    /// texture scale (xy) and offset (zw); valid until the next call.
+    /// The material for one draw of a mesh (plain or instanced) with its world bounds and surface; valid until the
+    /// next call.
     /// </summary>
-    public Material Surface(LightingKind kind, in Sphere bounds, Texture2D texture, Color colour, Vector4 textureTransform) =>
-        Surface(Key(kind, bounds, texture.Id), texture, colour, textureTransform);
+    public Material Surface(LightingKind kind, in Sphere bounds, in SurfaceLook look) => Surface(Key(kind, bounds, look), look);
 
     /// <summary>The material for a draw of the key (from <see cref="Key"/> in this frame); valid until the next call.</summary>
-    public Material Surface(in LightingKey key, Texture2D texture, Color colour, Vector4 textureTransform)
+    public Material Surface(in LightingKey key, in SurfaceLook look)
     {
         Variant v = Use(key);
-        v.SetTextureTransform(textureTransform);
+        v.SetTextureTransform(look.TextureTransform);
+        v.SetEmission(look.Emission);
         Material m = v.Material;
-        m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        m.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = look.Texture;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = look.Colour;
         return m;
     }
 
     /// <summary>The terrain material for a chunk with these world bounds: map 0 is the weight map, maps 1 to 4 the layers.</summary>
-    public Material Terrain(in Sphere bounds) => Use(Key(LightingKind.Terrain, bounds, 0)).Material;
+    public Material Terrain(in Sphere bounds)
+    {
+        Variant v = Use(Key(LightingKind.Terrain, bounds, default));
+        v.SetEmission(Vector3.Zero);
+        return v.Material;
+    }
 
     public void Dispose()
     {
@@ -296,7 +301,9 @@ internal sealed unsafe class LightingShader : IDisposable
         private readonly int _shadowForward;
         private readonly int _shadowTexel;
         private readonly int _shadowFade;
+        private readonly int _emission;
         private Vector4 _lastTexTransform = new(float.NaN);
+        private Vector3 _lastEmission = new(float.NaN);
         private Material _material;
 
         public Variant(LightingKind kind, int directional, int points, bool fog, bool textured, int cascades, bool compare)
@@ -336,6 +343,7 @@ internal sealed unsafe class LightingShader : IDisposable
             _fogRange = Raylib.GetShaderLocation(_shader, "fogRange");
             _fogColour = Raylib.GetShaderLocation(_shader, "fogColour");
             _layerTile = Raylib.GetShaderLocation(_shader, "layerTile");
+            _emission = Raylib.GetShaderLocation(_shader, "emission");
             _shadowMatrix = new int[cascades];
             for (int i = 0; i < cascades; i++)
             {
@@ -435,6 +443,16 @@ internal sealed unsafe class LightingShader : IDisposable
 
         public void SetTerrainTiles(Span<Vector2> tiles) =>
             Raylib.SetShaderValueV(_shader, _layerTile, tiles, ShaderUniformDataType.Vec2, tiles.Length);
+
+        public void SetEmission(Vector3 emission)
+        {
+            if (emission == _lastEmission)
+            {
+                return;
+            }
+            _lastEmission = emission;
+            Raylib.SetShaderValue(_shader, _emission, emission, ShaderUniformDataType.Vec3);
+        }
 
         public void SetTextureTransform(Vector4 scaleOffset)
         {

@@ -2,7 +2,7 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// The GLSL 330 source of our lighting shader: directional and point lights, ambient light, linear fog by distance,
-/// a tinted main texture with scale and offset. The instanced variant takes each model matrix from the
+/// a tinted main texture with scale and offset, and a surface's own light (emission) added after lighting. The instanced variant takes each model matrix from the
 /// per-instance attribute <c>instanceTransform</c>; the terrain variant blends four layer textures by a weight map.
 /// </summary>
 internal static class LightingShaderSource
@@ -81,6 +81,7 @@ internal static class LightingShaderSource
         uniform vec4 colDiffuse;
         uniform vec4 texTransform;
         uniform vec3 ambient;
+        uniform vec3 emission;
         #if DIR_LIGHTS > 0
         uniform vec3 dirToLight[DIR_LIGHTS];
         uniform vec3 dirColour[DIR_LIGHTS];
@@ -198,7 +199,7 @@ internal static class LightingShaderSource
                 light += pointColour[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * (reach * reach);
             }
         #endif
-            vec3 colour = texel.rgb * colDiffuse.rgb * light;
+            vec3 colour = texel.rgb * colDiffuse.rgb * light + emission;
         #ifdef FOG
             float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             colour = mix(colour, fogColour, f);

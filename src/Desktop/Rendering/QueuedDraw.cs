@@ -8,8 +8,6 @@ internal struct QueuedDraw
 {
     public LightingKey Key;
     public Mesh Mesh;
-    public Texture2D Texture;
-    public Color Colour;
-    public Vector4 TextureTransform;
+    public SurfaceLook Look;
     public Matrix4x4 Model;
 }

@@ -161,8 +161,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     /// </summary>
     public void DrawMesh(Mesh mesh, in Sphere bounds, EngineMaterial? material, in Matrix4x4 raylibModel)
     {
-        Material m = _shader.Surface(LightingKind.Plain, bounds, Textures.Get(material?.MainTexture),
-            Colours.ToRaylib(material?.Colour ?? Vector4.One), TextureTransform(material));
+        Material m = _shader.Surface(LightingKind.Plain, bounds, Look(material));
         Raylib.DrawMesh(mesh, m, raylibModel);
         DrawCalls++;
     }
@@ -215,7 +214,8 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            if (r.DrawnMaterial is { Colour.W: < 1f })
+            // See-through things and things that give off light (flashes, sparks) cast no shadow.
+            if (r.DrawnMaterial is { Colour.W: < 1f } or { Emission: { X: > 0f } or { Y: > 0f } or { Z: > 0f } })
             {
                 continue;
             }
@@ -303,7 +303,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         foreach (long o in order)
         {
             ref QueuedDraw d = ref _queue[(int)(uint)o];
-            Material m = _shader.Surface(d.Key, d.Texture, d.Colour, d.TextureTransform);
+            Material m = _shader.Surface(d.Key, d.Look);
             Raylib.DrawMesh(d.Mesh, m, d.Model);
             DrawCalls++;
         }
@@ -317,16 +317,14 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
             Array.Resize(ref _queue, _queue.Length * 2);
             Array.Resize(ref _queueOrder, _queue.Length);
         }
-        Texture2D texture = Textures.Get(material?.MainTexture);
-        LightingKey key = _shader.Key(LightingKind.Plain, bounds, texture.Id);
+        SurfaceLook look = Look(material);
+        LightingKey key = _shader.Key(LightingKind.Plain, bounds, look);
         _queueOrder[_queued] = ((long)key.Order << 32) | (uint)_queued;
         _queue[_queued] = new QueuedDraw
         {
             Key = key,
             Mesh = mesh,
-            Texture = texture,
-            Colour = Colours.ToRaylib(material?.Colour ?? Vector4.One),
-            TextureTransform = TextureTransform(material),
+            Look = look,
             Model = model,
         };
         _queued++;
@@ -415,7 +413,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
             }
             // Without a material of ours the file's own base texture and colour are used.
             MaterialMap own = m.Materials[m.MeshMaterial[i]].Maps[(int)MaterialMapIndex.Albedo];
-            Material lit = _shader.Surface(LightingKind.Plain, Sphere.Unknown, own.Texture, own.Color, new Vector4(1f, 1f, 0f, 0f));
+            Material lit = _shader.Surface(LightingKind.Plain, Sphere.Unknown, new SurfaceLook(own.Texture, own.Color, new Vector4(1f, 1f, 0f, 0f), Vector3.Zero));
             Raylib.DrawMesh(m.Meshes[i], lit, full);
             DrawCalls++;
         }
@@ -442,10 +440,8 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
 
     private void AddInstance(MeshData data, EngineMaterial? material, in Matrix4x4 model, in Sphere bounds)
     {
-        Texture2D tex = Textures.Get(material?.MainTexture);
-        Color colour = Colours.ToRaylib(material?.Colour ?? Vector4.One);
-        Vector4 tt = TextureTransform(material);
-        var key = new InstanceKey(data, tex.Id, Colours.Pack(colour), tt);
+        SurfaceLook look = Look(material);
+        var key = new InstanceKey(data, look.Texture.Id, Colours.Pack(look.Colour), look.TextureTransform, look.Emission);
         if (!_groupIndex.TryGetValue(key, out int index))
         {
             index = _groupsUsed++;
@@ -455,9 +451,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
             }
             InstanceGroup g = _groups[index];
             g.Mesh = data;
-            g.Texture = tex;
-            g.Colour = colour;
-            g.TextureTransform = tt;
+            g.Look = look;
             g.Count = 0;
             _groupIndex[key] = index;
         }
@@ -469,7 +463,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         for (int i = 0; i < _groupsUsed; i++)
         {
             InstanceGroup g = _groups[i];
-            Material m = _shader.Surface(LightingKind.Instanced, g.Bounds, g.Texture, g.Colour, g.TextureTransform);
+            Material m = _shader.Surface(LightingKind.Instanced, g.Bounds, g.Look);
             Raylib.DrawMeshInstanced(_meshes.Get(g.Mesh), m, g.Matrices, g.Count);
             DrawCalls++;
             g.Count = 0;
@@ -517,6 +511,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         }
     }
 
-    private static Vector4 TextureTransform(EngineMaterial? m) =>
-        m is null ? new Vector4(1f, 1f, 0f, 0f) : new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
+    private SurfaceLook Look(EngineMaterial? m) => m is null
+        ? new SurfaceLook(Textures.White, Color.White, new Vector4(1f, 1f, 0f, 0f), Vector3.Zero)
+        : new SurfaceLook(Textures.Get(m.MainTexture), Colours.ToRaylib(m.Colour), new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), Vector3.Max(m.Emission, Vector3.Zero));
 }

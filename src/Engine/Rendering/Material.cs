@@ -16,6 +16,9 @@ public sealed class Material
     public const string NormalMapSlot = "_BumpMap";
 
     public Vector4 Colour = Vector4.One;
+
+    /// <summary>Light the surface gives off by itself (RGB, 0 and up), added after lighting: flashes, sparks, lamps.</summary>
+    public Vector3 Emission = Vector3.Zero;
     public Texture? MainTexture;
     public Vector2 TextureScale = Vector2.One;
     public Vector2 TextureOffset = Vector2.Zero;
@@ -65,6 +68,7 @@ public sealed class Material
         var m = new Material
         {
             Colour = Colour,
+            Emission = Emission,
             MainTexture = MainTexture,
             TextureScale = TextureScale,
             TextureOffset = TextureOffset,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using Game.Kit.Effects;
 
 namespace Game.Kit.FirstPerson;
 
@@ -55,6 +56,7 @@ public sealed class FpkGrenade : Component
             }
         }
         thrower.PlayBlast();
+        FightEffects.For(World).Blast(centre);
         Object.Destroy();
     }
 }

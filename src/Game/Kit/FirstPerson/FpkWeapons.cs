@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Camera;
+using Game.Kit.Effects;
 
 namespace Game.Kit.FirstPerson;
 
@@ -81,6 +82,7 @@ public sealed class FpkWeapons : Component
     private int _nextMark;
     private Material? _markMaterial;
     private PhysicsWorld? _physics;
+    private FightEffects? _effects;
     private FpkIronSights? _ironSights;
     private int _shotMask = PhysicsLayers.AllLayers;
     private float _reloadEnd;
@@ -237,6 +239,12 @@ public sealed class FpkWeapons : Component
         w.lastShotTime = now;
         audioSource?.PlayOneShot(w.fireSound);
         RestartCameraKick();
+        if (aimFrom is not null)
+        {
+            // Ahead of the eye, a little right and down, where the held gun's muzzle is.
+            _effects ??= FightEffects.For(World);
+            _effects.Muzzle(aimFrom.Position + aimFrom.Forward * 0.75f + aimFrom.Right * 0.2f - aimFrom.Up * 0.19f, aimFrom.Forward);
+        }
         bool zoomed = player is { zoomed: true };
         if (mouseLook is not null)
         {
@@ -267,7 +275,13 @@ public sealed class FpkWeapons : Component
             return false;
         }
         lastStruck = hit.Object;
-        if (hit.Object.GetComponentInParent<IFpkHitPoints>() is { } target && target.HitPoints > 0f)
+        IFpkHitPoints? struck = hit.Object.GetComponentInParent<IFpkHitPoints>();
+        if (mark)
+        {
+            _effects ??= FightEffects.For(World);
+            _effects.Impact(hit.Point, hit.Normal, onCharacter: struck is not null);
+        }
+        if (struck is { } target && target.HitPoints > 0f)
         {
             target.ApplyDamage(new FpkDamage(damage, hit.Point, dir, player?.Object, kind));
             lastHitTime = Time.Now;

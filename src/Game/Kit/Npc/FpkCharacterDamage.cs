@@ -7,6 +7,7 @@ using Engine.Maths;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Routines;
+using Game.Kit.Effects;
 using Game.Kit.FirstPerson;
 using Game.Npc;
 
@@ -54,6 +55,7 @@ public sealed class FpkCharacterDamage : Component, IFpkHitPoints
     /// <summary>Runs once at each death.</summary>
     public SceneEvent onDeath = new();
 
+    private FightEffects? _effects;
     private AI? _ai;
     private Quaternion _uprightRotation;
     private readonly List<Collider> _colliders = [];
@@ -99,6 +101,8 @@ public sealed class FpkCharacterDamage : Component, IFpkHitPoints
             ai.attackedTime = Time.Now;
         }
         lastDamageTime = Time.Now;
+        _effects ??= FightEffects.For(World);
+        _effects.HitFlash(Object);
         hitPoints -= amount;
         if (hitPoints <= 0f)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
+using Game.Kit.Effects;
 using Game.Kit.FirstPerson;
 using Game.Level;
 using Game.Npc;
@@ -84,6 +85,7 @@ public sealed class FpkNpcAttack : Component
     private AI? _ai;
     private PhysicsWorld? _physics;
     private FpkImpactMarks? _marks;
+    private FightEffects? _effects;
     private readonly List<CastHit> _hits = [];
     private int _burstLeft;
     private float _nextShotTime;
@@ -221,6 +223,8 @@ public sealed class FpkNpcAttack : Component
             float spread = MathF.Tan(inaccuracy * MathF.PI / 180f);
             dir = Vector3.Normalize(dir + Random.InsideUnitSphere() * spread);
         }
+        _effects ??= FightEffects.For(World);
+        _effects.Muzzle(eye + dir * 0.6f, dir);
         int count = _physics.RayCastAll(eye, dir, range, _hits, ai.searchMask);
         for (int i = 0; i < count; i++)
         {
@@ -253,6 +257,7 @@ public sealed class FpkNpcAttack : Component
             body.WakeUp();
             body.AddImpulse(dir * force);
         }
+        _effects?.Impact(hit.Point, hit.Normal, onCharacter: hitPoints is not null);
         // Characters take no marks: a mark would hang in the air where the body was.
         if (hitPoints is null && !struck.CompareTag(FpkWeapons.NoHitMarkTag))
         {

@@ -40,7 +40,7 @@ internal sealed class FrameStats
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
         _log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Frame time: mean {_elapsed / _frames * 1000f:F2} ms, longest {_longest * 1000f:F2} ms, {_frames / _elapsed:F1} frames per second; "
-            + $"{_renderer.DrawCalls} draw calls, {_renderer.Shadows.DrawCalls} shadow map draws, {_renderer.RenderersCulled} renderers out of view, terrain chunks {_renderer.Terrain.ChunksDrawn} drawn and {_renderer.Terrain.ChunksCulled} culled; "
+            + $"{_renderer.DrawCalls} draw calls, {_renderer.Shadows.DrawCalls} shadow map draws, {_renderer.RenderersCulled} renderers out of view, terrain chunks {_renderer.Terrain.ChunksDrawn} drawn and {_renderer.Terrain.ChunksCulled} culled, {_renderer.Vegetation.TuftsDrawn} tufts; "
             + $"{allocated} bytes allocated"));
         LogProfile();
         _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();

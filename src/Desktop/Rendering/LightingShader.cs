@@ -58,22 +58,20 @@ internal sealed unsafe class LightingShader : IDisposable
     public bool IsValid { get; }
 
     /// <summary>
-    /// Where the sun shines towards this frame: the first directional light that is not black, the one
-    /// <see cref="SetFrame"/> makes light 0 and the shadows belong to; false when there is none.
+    /// The sun: the first directional light that is not black, the one <see cref="SetFrame"/> makes light 0 and the
+    /// shadows belong to; null when there is none.
     /// </summary>
-    public static bool FindSun(IReadOnlyList<Light> lights, out Vector3 direction)
+    public static Light? Sun(IReadOnlyList<Light> lights)
     {
         for (int i = 0; i < lights.Count; i++)
         {
             Light l = lights[i];
             if (l.Kind == LightKind.Directional && Colour(l) != Vector3.Zero)
             {
-                direction = l.Transform.Forward;
-                return true;
+                return l;
             }
         }
-        direction = default;
-        return false;
+        return null;
     }
 
     /// <summary>
@@ -137,7 +135,8 @@ internal sealed unsafe class LightingShader : IDisposable
         _viewPosition = viewPosition;
     }
 
-    private static Vector3 Colour(Light l) => new Vector3(l.Colour.X, l.Colour.Y, l.Colour.Z) * l.Intensity;
+    /// <summary>A light's colour times its intensity.</summary>
+    public static Vector3 Colour(Light l) => new Vector3(l.Colour.X, l.Colour.Y, l.Colour.Z) * l.Intensity;
 
     /// <summary>Metres per repeat of each of the four terrain layers, for the terrain draws that follow.</summary>
     public void SetTerrainTiles(ReadOnlySpan<Vector2> tiles)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.Rendering.Shadows;
+using Desktop.Rendering.Vegetation;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Quality;
@@ -46,6 +47,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     private ProfilerSection _skySection = null!;
     private ProfilerSection _meshSection = null!;
     private ProfilerSection _terrainSection = null!;
+    private ProfilerSection _vegetationSection = null!;
     private ProfilerSection _seeThroughSection = null!;
     private ProfilerSection _uiSection = null!;
     private ProfilerSection _debugSection = null!;
@@ -75,6 +77,12 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
 
     public TerrainDrawer Terrain { get; private set; } = null!;
 
+    /// <summary>Grass and small plants on the terrain, while soft vegetation is on.</summary>
+    public VegetationDrawer Vegetation { get; private set; } = null!;
+
+    /// <summary>The scene's lights of the frame being drawn.</summary>
+    public IReadOnlyList<Light> CurrentLights => _registry.Lights;
+
     /// <summary>The sun's shadow map of the last frame.</summary>
     public SunShadows Shadows => _shadows;
 
@@ -94,6 +102,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         _models = new ModelCache(Host.Options.ContentRoot, Host.Log);
         Textures = new TextureCache(Host.Log);
         Terrain = new TerrainDrawer(Host, _meshes);
+        Vegetation = new VegetationDrawer(Host, _meshes);
         Fonts = new FontSet(Host.Options.ContentRoot, Host.Log);
         _ui = new UiPainter(Host, Textures, new TextPainter(Fonts));
         _debugText = new TextPainter(Fonts);
@@ -106,6 +115,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         _skySection = _profiler.Add("Sky", mine);
         _meshSection = _profiler.Add("Mesh renderers", mine);
         _terrainSection = _profiler.Add("Terrain", mine);
+        _vegetationSection = _profiler.Add("Vegetation", mine);
         _seeThroughSection = _profiler.Add("See-through", mine);
         _uiSection = _profiler.Add("UI and GUI labels", mine);
         _debugSection = _profiler.Add("Debug lines", mine);
@@ -142,6 +152,8 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
             t = _profiler.Lap(_meshSection, t);
             Terrain.Draw(this);
             t = _profiler.Lap(_terrainSection, t);
+            Vegetation.Draw(this);
+            t = _profiler.Lap(_vegetationSection, t);
             DrawSeeThrough();
             End3D();
             t = _profiler.Lap(_seeThroughSection, t);
@@ -166,6 +178,9 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
         DrawCalls++;
     }
 
+    /// <summary>Counts a draw a scene drawer made itself in <see cref="DrawCalls"/>.</summary>
+    public void CountDraw() => DrawCalls++;
+
     /// <summary>Draws a mesh with a raylib material as it is (counted in <see cref="DrawCalls"/>).</summary>
     public void DrawRaw(Mesh mesh, Material material, in Matrix4x4 raylibModel)
     {
@@ -176,6 +191,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     public void Dispose()
     {
         _shadows.Dispose();
+        Vegetation?.Dispose();
         _shader?.Dispose();
         _meshes?.Dispose();
         _models?.Dispose();
@@ -198,7 +214,9 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
             _toldShadowsFailed = true;
             Host.Log.Error("The shadow map could not be made (raylib's log says why); shadows are off.");
         }
-        bool hasSun = LightingShader.FindSun(_registry.Lights, out Vector3 sun);
+        Light? sunLight = LightingShader.Sun(_registry.Lights);
+        bool hasSun = sunLight is not null;
+        Vector3 sun = sunLight?.Transform.Forward ?? Vector3.Zero;
         if (camera is null)
         {
             _shadows.Fit(Vector3.Zero, Quaternion.Identity, 60f, 1f, 0.1f, sun, hasSun: false);

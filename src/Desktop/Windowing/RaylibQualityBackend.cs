@@ -1,5 +1,6 @@
 using Desktop.Rendering;
 using Desktop.Rendering.Shadows;
+using Desktop.Rendering.Vegetation;
 using Engine.Diagnostics;
 using Engine.Quality;
 using Raylib_cs;
@@ -12,8 +13,8 @@ namespace Desktop.Windowing;
 /// when it opens (<see cref="WindowOpened"/>), so the window can be made with the anti-aliasing and vertical sync
 /// they ask for. Multisampling is fixed when the window is made: a different count afterwards is kept as state
 /// with one log line. Shadow cascades are drawn by the renderer, which reads them from the quality system each
-/// frame (one log line when they change). Skin weights and soft vegetation are kept as state only. Each value that
-/// is only kept gets one log line when it changes.
+/// frame, and so is soft vegetation (one log line when either changes). Skin weights are kept as state only, with
+/// one log line when they change.
 /// </summary>
 internal sealed class RaylibQualityBackend : IQualityBackend
 {
@@ -68,7 +69,9 @@ internal sealed class RaylibQualityBackend : IQualityBackend
         }
         if (before?.SoftVegetation != values.SoftVegetation)
         {
-            _log.Info($"Soft vegetation {(values.SoftVegetation ? "on" : "off")} is stored only: the renderer draws no vegetation.");
+            _log.Info(values.SoftVegetation
+                ? $"Soft vegetation on: grass and plants grow on the terrain within {VegetationDrawer.FadeEnd:0} m."
+                : "Soft vegetation off: no vegetation is drawn.");
         }
     }
 

@@ -157,6 +157,14 @@ def option_row(ui, parent, y, caption, buttons, target, method):
         x += 97
 
 
+def not_applicable(ui, parent, y, method, font, caption_width):
+    """The skin weights row of an options window: its caption and, where the choices would be, why there are none."""
+    x = 20 if font == 16 else 24
+    ui.label(f"{method}Label", parent, "Skin weights", font, (x, y), (caption_width, 28 if font == 16 else 40), (0, 0), (0, 0), "#D0D6E0", "Left")
+    ui.label(f"{method}NotApplicable", parent, "Not applicable: nothing is skinned", font - 2, (x + caption_width + 5, y),
+             (380, 28 if font == 16 else 40), (0, 0), (0, 0), "#8C96A6", "Left")
+
+
 def slider(ui, oid, parent, pos, size, minimum, maximum, value, calls, anchor=(0, 0), pivot=(0, 0)):
     ui.add(oid, parent, [rect(size, pos, anchor, pivot), image("#3A4658"),
                          {"type": "UiSlider", "fields": {"MinValue": minimum, "MaxValue": maximum, "Value": value,
@@ -317,7 +325,8 @@ def pause_menu():
     option_row(ui, options, 286, "Vertical sync", [("Off", 0), ("Every", 1), ("Second", 2)], "logic", "VSync")
     option_row(ui, options, 320, "Textures", [("Full", 0), ("Half", 1), ("Quarter", 2)], "logic", "TextureQuality")
     option_row(ui, options, 354, "Shadows", [("None", 0), ("Two", 2), ("Four", 4)], "logic", "ShadowsCascades")
-    option_row(ui, options, 388, "Skin weights", [("1 bone", 0), ("2 bones", 1), ("4 bones", 2)], "logic", "BlendWight")
+    # Nothing in the game is skinned (its characters are rigid parts), so the row says so instead of offering bones.
+    not_applicable(ui, options, 388, "BlendWight", 16, 150)
     ui.label("volLabel", options, "Volume", 16, (20, 426), (150, 28), (0, 0), (0, 0), "#D0D6E0", "Left")
     slider(ui, "volume", options, (175, 432), (300, 16), 0, 1, 1, [call("logic", "kx_PauseOptions", "UpdateVolumen", dynamic=True)])
     ui.label("sensLabel", options, "Look sensitivity", 16, (20, 460), (150, 28), (0, 0), (0, 0), "#D0D6E0", "Left")
@@ -461,7 +470,6 @@ def main_menu():
             "AntiStropicText": {"ref": "anisoValue", "component": "UiText"},
             "AntiAliasingText": {"ref": "aaValue", "component": "UiText"},
             "vSyncText": {"ref": "vsyncValue", "component": "UiText"},
-            "blendWeightsText": {"ref": "blendValue", "component": "UiText"},
             "ResolutionText": {"ref": "resolutionValue", "component": "UiText"},
             "VolumenSlider": {"ref": "volume", "component": "UiSlider"},
             "FullScreenToggle": {"ref": "fullScreen", "component": "UiToggle"}}}], name="Settings")
@@ -478,6 +486,9 @@ def main_menu():
             ("Skin weights", "blendWeights", "blendValue"), ("Resolution", "Resolution", "resolutionValue")]
     for i, (caption, method, value) in enumerate(rows):
         y = option_row_y(i)
+        if method == "blendWeights":
+            not_applicable(ui, opts, y, method, 18, 170)
+            continue
         ui.label(method + "Caption", opts, caption, 18, (24, y), (170, 40), (0, 0), (0, 0), "#D0D6E0", "Left")
         ui.button(method + "Prev", opts, "<", (226, y), (44, 40), [call("settings", "Qorm_Options", method, False)], (0, 0), (0, 0), font=22)
         ui.label(value, opts, "-", 18, (276, y), (254, 40), (0, 0), (0, 0), "#FFFFFF", "Centre")

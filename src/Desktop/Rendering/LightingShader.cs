@@ -23,7 +23,7 @@ internal sealed unsafe class LightingShader : IDisposable
     /// <summary>The material map slot of the shadow atlas (one raylib binds as a plain 2D texture).</summary>
     public const int ShadowMapSlot = 6;
 
-    private readonly Variant?[] _variants = new Variant?[3 * Counts * Counts * 2 * 2 * 2];
+    private readonly Variant?[] _variants = new Variant?[3 * Counts * Counts * 2 * 2 * 2 * 2];
     private readonly Vector3[] _dirToLight = new Vector3[MaxLights];
     private readonly Vector3[] _dirColour = new Vector3[MaxLights];
     private readonly Vector3[] _pointPosition = new Vector3[MaxLights];
@@ -50,7 +50,7 @@ internal sealed unsafe class LightingShader : IDisposable
         IsValid = true;
         foreach (LightingKind kind in Enum.GetValues<LightingKind>())
         {
-            IsValid &= Get(Index(kind, 2, 2, fog: true, textured: true, shadowed: false)).IsValid;
+            IsValid &= Get(Index(kind, 2, 2, fog: true, textured: true, shadowed: false, bumped: kind != LightingKind.Terrain)).IsValid;
         }
     }
 
@@ -168,7 +168,9 @@ internal sealed unsafe class LightingShader : IDisposable
         bool fog = _fog && Vector3.Distance(_viewPosition, bounds.Centre) + bounds.Radius > _fogRange.X - 0.001f;
         bool textured = kind == LightingKind.Terrain || look.Texture.Id != _whiteTexture;
         bool shadowed = _dirCount > 0 && _shadows is { } s && s.Reaches(bounds);
-        return new LightingKey(Index(kind, _dirCount, points, fog, textured, shadowed), reaching);
+        // A normal map only turns the light that falls on the surface.
+        bool bumped = kind != LightingKind.Terrain && look.NormalMap.Id != 0 && _dirCount + points > 0;
+        return new LightingKey(Index(kind, _dirCount, points, fog, textured, shadowed, bumped), reaching);
     }
 
     /// <summary>
@@ -186,6 +188,10 @@ internal sealed unsafe class LightingShader : IDisposable
         Material m = v.Material;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = look.Texture;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = look.Colour;
+        if (v.Bumped)
+        {
+            m.Maps[(int)MaterialMapIndex.Normal].Texture = look.NormalMap;
+        }
         return m;
     }
 
@@ -258,8 +264,8 @@ internal sealed unsafe class LightingShader : IDisposable
         return v;
     }
 
-    private static int Index(LightingKind kind, int directional, int points, bool fog, bool textured, bool shadowed) =>
-        (((((int)kind * Counts + directional) * Counts + points) * 2 + (fog ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (shadowed ? 1 : 0);
+    private static int Index(LightingKind kind, int directional, int points, bool fog, bool textured, bool shadowed, bool bumped) =>
+        ((((((int)kind * Counts + directional) * Counts + points) * 2 + (fog ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (shadowed ? 1 : 0)) * 2 + (bumped ? 1 : 0);
 
     private Variant Get(int index)
     {
@@ -267,15 +273,16 @@ internal sealed unsafe class LightingShader : IDisposable
         {
             return known;
         }
-        int shadowed = index % 2;
-        int textured = index / 2 % 2;
-        int fog = index / 4 % 2;
-        int points = index / 8 % Counts;
-        int directional = index / (8 * Counts) % Counts;
-        var kind = (LightingKind)(index / (8 * Counts * Counts));
+        int bumped = index % 2;
+        int shadowed = index / 2 % 2;
+        int textured = index / 4 % 2;
+        int fog = index / 8 % 2;
+        int points = index / 16 % Counts;
+        int directional = index / (16 * Counts) % Counts;
+        var kind = (LightingKind)(index / (16 * Counts * Counts));
         int cascades = shadowed == 1 ? _shadows!.Cascades : 0;
         bool compare = shadowed == 1 && _shadows!.Compares;
-        return _variants[index] = new Variant(kind, directional, points, fog == 1, textured == 1, cascades, compare);
+        return _variants[index] = new Variant(kind, directional, points, fog == 1, textured == 1, cascades, compare, bumped == 1);
     }
 
     private sealed class Variant : IDisposable
@@ -305,15 +312,17 @@ internal sealed unsafe class LightingShader : IDisposable
         private Vector3 _lastEmission = new(float.NaN);
         private Material _material;
 
-        public Variant(LightingKind kind, int directional, int points, bool fog, bool textured, int cascades, bool compare)
+        public Variant(LightingKind kind, int directional, int points, bool fog, bool textured, int cascades, bool compare, bool bumped)
         {
             Kind = kind;
+            Bumped = bumped;
             Points = points;
             Fog = fog;
             Cascades = cascades;
             string defines = $"#version 330\n#define DIR_LIGHTS {directional}\n#define POINT_LIGHTS {points}\n"
                 + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "")
                 + (cascades > 0 ? $"#define SHADOW_CASCADES {cascades}\n" : "") + (compare ? "#define SHADOW_COMPARE\n" : "")
+                + (bumped ? "#define NORMAL_MAP\n" : "")
                 + (kind == LightingKind.Terrain ? "#define TERRAIN\n" : "") + (kind == LightingKind.Instanced ? "#define INSTANCED\n" : "");
             _shader = Raylib.LoadShaderFromMemory(Define(LightingShaderSource.Vertex, defines), Define(LightingShaderSource.Fragment, defines));
             IsValid = Raylib.IsShaderValid(_shader);
@@ -355,6 +364,10 @@ internal sealed unsafe class LightingShader : IDisposable
             _shadowForward = Raylib.GetShaderLocation(_shader, "shadowForward");
             _shadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
             _shadowFade = Raylib.GetShaderLocation(_shader, "shadowFade");
+            if (IsValid && bumped)
+            {
+                _shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(_shader, "normalMap");
+            }
             if (IsValid && cascades > 0)
             {
                 _shader.Locs[(int)ShaderLocationIndex.MapDiffuse + ShadowMapSlot] = Raylib.GetShaderLocation(_shader, "shadowMap");
@@ -371,6 +384,9 @@ internal sealed unsafe class LightingShader : IDisposable
         public int Points { get; }
 
         public bool Fog { get; }
+
+        /// <summary>True when the variant turns its normals by the surface's normal map (material map 2).</summary>
+        public bool Bumped { get; }
 
         /// <summary>Shadow cascades the variant was compiled for; 0 when it takes no shadows.</summary>
         public int Cascades { get; }

@@ -69,7 +69,8 @@ internal static class LightingShaderSource
     /// Compiled once per variant with these defines: <c>DIR_LIGHTS</c> and <c>POINT_LIGHTS</c> (how many of each reach
     /// the draw), <c>FOG</c> (fog can touch the draw), <c>TEXTURED</c> (a main texture other than plain white),
     /// <c>SHADOW_CASCADES</c> (the sun's shadow map reaches the draw, with that many cascades; <c>SHADOW_COMPARE</c>
-    /// when the map compares and filters by itself) and <c>TERRAIN</c>. Light loops have constant bounds and no branch on a uniform, so a software rasteriser pays only
+    /// when the map compares and filters by itself), <c>NORMAL_MAP</c> (the surface's normal map turns its normals)
+    /// and <c>TERRAIN</c>. Light loops have constant bounds and no branch on a uniform, so a software rasteriser pays only
     /// for what lights the pixel.
     /// </summary>
     public const string Fragment = """
@@ -151,6 +152,26 @@ internal static class LightingShaderSource
             return mix(lit, 1.0, clamp((depth - shadowFade.x) / (shadowFade.y - shadowFade.x), 0.0, 1.0));
         }
         #endif
+        #ifdef NORMAL_MAP
+        uniform sampler2D normalMap;
+        // The normal map's normal (tangent space, +z out of the surface) turned into the world: the frame is built
+        // from how position and texture coordinates change across the pixel, so meshes need no tangents.
+        vec3 mappedNormal(vec3 n, vec2 uv)
+        {
+            vec3 dpx = dFdx(fragPosition);
+            vec3 dpy = dFdy(fragPosition);
+            vec2 dtx = dFdx(uv);
+            vec2 dty = dFdy(uv);
+            vec3 px = cross(dpy, n);
+            vec3 py = cross(n, dpx);
+            vec3 t = px * dtx.x + py * dty.x;
+            vec3 b = px * dtx.y + py * dty.y;
+            // The screen's axes are mirrored against the world's (the view flips z), which flips the frame's sign.
+            float scale = inversesqrt(max(max(dot(t, t), dot(b, b)), 1e-20)) * (dot(n, cross(dpx, dpy)) < 0.0 ? -1.0 : 1.0);
+            vec3 m = texture(normalMap, uv).xyz * 2.0 - 1.0;
+            return normalize(t * (m.x * scale) + b * (m.y * scale) + n * m.z);
+        }
+        #endif
         #ifdef TERRAIN
         uniform sampler2D layer0;
         uniform sampler2D layer1;
@@ -177,6 +198,9 @@ internal static class LightingShaderSource
             vec3 light = ambient;
         #if DIR_LIGHTS > 0 || POINT_LIGHTS > 0
             vec3 n = normalize(fragNormal);
+        #ifdef NORMAL_MAP
+            n = mappedNormal(n, fragTexCoord * texTransform.xy + texTransform.zw);
+        #endif
         #endif
         #if DIR_LIGHTS > 0
         #ifdef SHADOW_CASCADES

@@ -459,7 +459,7 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
     private void AddInstance(MeshData data, EngineMaterial? material, in Matrix4x4 model, in Sphere bounds)
     {
         SurfaceLook look = Look(material);
-        var key = new InstanceKey(data, look.Texture.Id, Colours.Pack(look.Colour), look.TextureTransform, look.Emission);
+        var key = new InstanceKey(data, look.Texture.Id, Colours.Pack(look.Colour), look.TextureTransform, look.Emission, look.NormalMap.Id);
         if (!_groupIndex.TryGetValue(key, out int index))
         {
             index = _groupsUsed++;
@@ -531,5 +531,17 @@ internal sealed class SceneRenderer : EngineSystem, IDisposable
 
     private SurfaceLook Look(EngineMaterial? m) => m is null
         ? new SurfaceLook(Textures.White, Color.White, new Vector4(1f, 1f, 0f, 0f), Vector3.Zero)
-        : new SurfaceLook(Textures.Get(m.MainTexture), Colours.ToRaylib(m.Colour), new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), Vector3.Max(m.Emission, Vector3.Zero));
+        : new SurfaceLook(Textures.Get(m.MainTexture), Colours.ToRaylib(m.Colour), new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y),
+            Vector3.Max(m.Emission, Vector3.Zero), NormalMap(m));
+
+    /// <summary>The material's normal map on the card, or id 0 when it has none (or it could not be read).</summary>
+    private Texture2D NormalMap(EngineMaterial m)
+    {
+        if (m.Textures.Count == 0 || m.GetTexture(EngineMaterial.NormalMapSlot) is not { } normals)
+        {
+            return default;
+        }
+        Texture2D t = Textures.Get(normals);
+        return t.Id == Textures.White.Id ? default : t;
+    }
 }

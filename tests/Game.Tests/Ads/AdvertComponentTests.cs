@@ -21,7 +21,7 @@ public sealed class AdvertComponentTests
         h.Scene(w => w.CreateObject("Adverts").AddComponent<AdsManager>());
         h.Step();
         Assert.Equal(1, h.Ads.FullScreenShowCount);
-        Assert.NotNull(h.Ads.FullScreen);
+        Assert.Equal("house", h.Ads.FullScreen!.Advert.Name);
         // Closed again, the advert is ready once more, but the routine that showed it is over.
         h.Headless.StepSeconds(FullScreenAdvert.CloseAfterSeconds + 0.1f);
         h.Ads.FullScreen!.Close();

@@ -181,7 +181,7 @@ internal sealed class DesktopApp : IDisposable
             profiler.Stop(_windowInput, t);
 
             Raylib.BeginDrawing();
-            _host.RunFrame(Raylib.GetFrameTime());
+            _host.RunFrame(_script?.FrameSeconds(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime());
             t = profiler.Start();
             _overlay.Draw(Raylib.GetTime());
             t = profiler.Lap(_overlayDrawing, t);

@@ -23,11 +23,16 @@ public sealed class ScriptTests
             screenshot out/a.png
 
             quit
+            wait game 2
+            wait physics 0.5
+            wait scene The Wilds
+            wait log Screen 1280x720
             """, errors);
         Assert.Empty(errors);
         Assert.Equal(
             [ScriptStepKind.Wait, ScriptStepKind.Press, ScriptStepKind.Hold, ScriptStepKind.Release, ScriptStepKind.Hold,
-             ScriptStepKind.Move, ScriptStepKind.Click, ScriptStepKind.Type, ScriptStepKind.Screenshot, ScriptStepKind.Quit],
+             ScriptStepKind.Move, ScriptStepKind.Click, ScriptStepKind.Type, ScriptStepKind.Screenshot, ScriptStepKind.Quit,
+             ScriptStepKind.WaitGame, ScriptStepKind.WaitPhysics, ScriptStepKind.WaitScene, ScriptStepKind.WaitLog],
             steps.Select(s => s.Kind));
         Assert.Equal(0.25f, steps[0].Seconds);
         Assert.Equal(KeyboardKey.Space, steps[1].Key);
@@ -39,12 +44,19 @@ public sealed class ScriptTests
         Assert.Equal("Hello world", steps[7].Text);
         Assert.Equal("out/a.png", steps[8].Text);
         Assert.Equal(12, steps[9].Line);
+        Assert.Equal((2f, 0.5f), (steps[10].Seconds, steps[11].Seconds));
+        Assert.Equal(("The Wilds", "Screen 1280x720"), (steps[12].Text, steps[13].Text));
     }
 
     [Theory]
     [InlineData("wait", "Script line 1")]
     [InlineData("wait -1", "Script line 1")]
     [InlineData("wait soon", "Script line 1")]
+    [InlineData("wait game", "Script line 1")]
+    [InlineData("wait game soon", "Script line 1")]
+    [InlineData("wait physics -1", "Script line 1")]
+    [InlineData("wait scene", "Script line 1")]
+    [InlineData("wait later 3", "Script line 1")]
     [InlineData("press NoSuchKey", "Script line 1")]
     [InlineData("press 65", "Script line 1")]
     [InlineData("move 10", "Script line 1")]

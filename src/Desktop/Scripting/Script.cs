@@ -8,6 +8,10 @@ namespace Desktop.Scripting;
 /// A script of timed steps, one per line; '#' starts a comment line:
 /// <code>
 /// wait 1.5                  seconds of real time before the next step
+/// wait game 1.5             seconds of the game's own clock (unscaled) since the end of the step before
+/// wait physics 1.5          seconds of simulated physics since the end of the step before
+/// wait scene Level 1        until that scene has loaded since the end of the step before
+/// wait log Screen 1280x720  until a line holding the text has been logged since the end of the step before
 /// press Space               down for one frame (raylib key names: W, LeftShift, Enter, F11, Escape, One...)
 /// hold W / release W        down until released; MouseLeft, MouseRight and MouseMiddle name mouse buttons
 /// move 400 300              put the mouse at a window point (pixels from the top left)
@@ -40,6 +44,7 @@ internal static class Script
             ScriptStep? step = verb switch
             {
                 "wait" when args.Length == 1 && TryReal(args[0], out float s) && s >= 0f => new ScriptStep(ScriptStepKind.Wait, lineNo, line, Seconds: s),
+                "wait" when args.Length >= 2 => Wait(args, rest, lineNo, line),
                 "press" or "hold" or "release" when args.Length == 1 => Input(verb, args[0], lineNo, line),
                 "move" when args.Length == 2 && TryPoint(args, out Vector2 p) => new ScriptStep(ScriptStepKind.Move, lineNo, line, Point: p),
                 "click" when args.Length is 2 or 3 && TryPoint(args, out Vector2 p) && TryButton(args.Length == 3 ? args[2] : "left", out MouseButton b) =>
@@ -74,6 +79,22 @@ internal static class Script
             return false;
         }
         return Enum.TryParse(name, ignoreCase: true, out key) && key != KeyboardKey.Null && Enum.IsDefined(key);
+    }
+
+    /// <summary>A wait on a clock of the game ("game", "physics") or on something it reports ("scene", "log").</summary>
+    private static ScriptStep? Wait(string[] args, string rest, int line, string source)
+    {
+        string what = rest[(args[0].Length + 1)..].Trim();
+        float s = 0f;
+        bool seconds = args.Length == 2 && TryReal(args[1], out s) && s >= 0f;
+        return args[0].ToLowerInvariant() switch
+        {
+            "game" when seconds => new ScriptStep(ScriptStepKind.WaitGame, line, source, Seconds: s),
+            "physics" when seconds => new ScriptStep(ScriptStepKind.WaitPhysics, line, source, Seconds: s),
+            "scene" => new ScriptStep(ScriptStepKind.WaitScene, line, source, Text: what),
+            "log" => new ScriptStep(ScriptStepKind.WaitLog, line, source, Text: what),
+            _ => null,
+        };
     }
 
     private static ScriptStep? Input(string verb, string name, int line, string source)

@@ -2,30 +2,60 @@ using System.Globalization;
 using Desktop.Input;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Timing;
 
 namespace Desktop.Scripting;
 
 /// <summary>
-/// Plays a script against the running program, one step per frame, timing waits by the real clock. Each step is
-/// logged as "Script T s: STEP" with T the seconds since the script started, which the first line gives in UTC.
+/// Plays a script against the running program, one step per frame. Plain waits are timed by the real clock; the
+/// others wait on the game's clocks or for what it reports, counted from the end of the step before (the frame that
+/// step ran, or the frame a wait before it ended), so that a slow frame cannot shorten what the game lived through.
+/// Each step is logged as "Script T s: STEP" with T the seconds since the script started, which the first line gives
+/// in UTC. A wait on the game that is still waiting after <see cref="WaitLimitSeconds"/> of real time is logged as an
+/// error and ends the program.
 /// </summary>
-internal sealed class ScriptRunner
+internal sealed class ScriptRunner : ILogSink
 {
+    /// <summary>Real seconds a wait on the game may take before the script gives up.</summary>
+    public const double WaitLimitSeconds = 60;
+
+    /// <summary>Real seconds the frame a step runs in gives the game when a wait on its clocks counts from that step.</summary>
+    public const float StepFrameSeconds = 1f / 60f;
+
+    // Float frame times summed into the game's double clocks fall a hair short of a mark they were cut to reach.
+    private const double ClockSlack = 1e-5;
+
     private readonly List<ScriptStep> _steps;
     private readonly DeviceInput _input;
     private readonly GameHost _host;
     private double _start = double.NaN;
     private double _waitUntil;
+    private bool _realWait;
+    private bool _logging;
+    private bool _stepRan;
     private int _next;
+
+    // The wait on the game in progress, with the real time it began.
+    private ScriptStep? _waiting;
+    private double _waitingSince;
+
+    // The game's clocks at the end of the step before, and whether what the next step waits for has happened since.
+    private double _anchorClock;
+    private long _anchorSteps;
+    private ScriptStep? _watched;
+    private bool _seen;
 
     public ScriptRunner(List<ScriptStep> steps, DeviceInput input, GameHost host)
     {
         _steps = steps;
         _input = input;
         _host = host;
+        host.Log.AddSink(this);
+        host.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
-    public bool Finished => _next >= _steps.Count;
+    public bool Finished => _next >= _steps.Count && _waiting is null;
 
     /// <summary>A path to save the frame being drawn to, set by a screenshot step; the program clears it.</summary>
     public string? ScreenshotPath { get; set; }
@@ -34,22 +64,93 @@ internal sealed class ScriptRunner
     public void Update(double nowSeconds)
     {
         Log log = _host.Log;
+        _stepRan = false;
         if (double.IsNaN(_start))
         {
             _start = nowSeconds;
             log.Info($"Script started at {DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)}");
+            Anchor();
         }
-        if (Finished || nowSeconds < _waitUntil)
+        if (_waiting is ScriptStep waiting)
+        {
+            if (!IsOver(waiting))
+            {
+                GiveUpIfTooLong(waiting, nowSeconds);
+                return;
+            }
+            _waiting = null;
+            Anchor();
+        }
+        if (_next >= _steps.Count || nowSeconds < _waitUntil)
         {
             return;
         }
+        if (_realWait)
+        {
+            _realWait = false;
+            Anchor();
+        }
         ScriptStep step = _steps[_next++];
+        // The script's own line names what a log wait waits for; only the game's lines count.
+        _logging = true;
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Script {nowSeconds - _start:F3} s: {step.Source}"));
+        _logging = false;
+        Run(step, nowSeconds);
+    }
+
+    /// <summary>
+    /// The real seconds the next frame should give the game: <paramref name="realSeconds"/> (the length of the frame
+    /// before), cut short when a wait on the game's clock would end within it, so the wait ends on its mark rather
+    /// than a slow frame past it; and cut to <see cref="StepFrameSeconds"/> in the frame of a step that such a wait
+    /// counts from: the time that frame would give passed before the step (often a screenshot being saved), and
+    /// the game would otherwise live it with the step's keys down or its click already made.
+    /// </summary>
+    public float FrameSeconds(float realSeconds)
+    {
+        if (_waiting is { Kind: ScriptStepKind.WaitGame } w)
+        {
+            double left = _anchorClock + w.Seconds - _host.Time.RealNowPrecise;
+            if (left > 0 && left < realSeconds)
+            {
+                return (float)left;
+            }
+        }
+        else if (_stepRan && _next < _steps.Count && _steps[_next].Kind is ScriptStepKind.WaitGame or ScriptStepKind.WaitPhysics)
+        {
+            return MathF.Min(realSeconds, StepFrameSeconds);
+        }
+        return realSeconds;
+    }
+
+    void ILogSink.Write(LogLevel level, string text)
+    {
+        if (!_logging && _watched is { Kind: ScriptStepKind.WaitLog } w && text.Contains(w.Text, StringComparison.Ordinal))
+        {
+            _seen = true;
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_watched is { Kind: ScriptStepKind.WaitScene } w && scene.Name == w.Text)
+        {
+            _seen = true;
+        }
+    }
+
+    private void Run(ScriptStep step, double nowSeconds)
+    {
         switch (step.Kind)
         {
             case ScriptStepKind.Wait:
+                // Kept apart from the anchor: a real wait counts from its own frame, as it always has.
                 _waitUntil = nowSeconds + step.Seconds;
-                break;
+                _realWait = true;
+                return;
+            case ScriptStepKind.WaitGame or ScriptStepKind.WaitPhysics or ScriptStepKind.WaitScene or ScriptStepKind.WaitLog:
+                _waiting = step;
+                _waitingSince = nowSeconds;
+                return;
             case ScriptStepKind.Press when step.IsButton:
                 _input.Click(step.Button);
                 break;
@@ -85,5 +186,40 @@ internal sealed class ScriptRunner
                 _host.App.Quit();
                 break;
         }
+        _stepRan = true;
+        Anchor();
+    }
+
+    private bool IsOver(ScriptStep wait)
+    {
+        GameTime time = _host.Time;
+        return wait.Kind switch
+        {
+            ScriptStepKind.WaitGame => time.RealNowPrecise - _anchorClock >= wait.Seconds - ClockSlack,
+            ScriptStepKind.WaitPhysics => (time.FixedSteps - _anchorSteps) * (double)GameTime.FixedStepSeconds >= wait.Seconds - ClockSlack,
+            _ => _seen,
+        };
+    }
+
+    private void GiveUpIfTooLong(ScriptStep wait, double nowSeconds)
+    {
+        if (nowSeconds - _waitingSince < WaitLimitSeconds)
+        {
+            return;
+        }
+        _host.Log.Error(string.Create(CultureInfo.InvariantCulture,
+            $"Script line {wait.Line}: '{wait.Source}' still waits after {WaitLimitSeconds:0} s; the script ends the program."));
+        _waiting = null;
+        _next = _steps.Count;
+        _host.App.Quit();
+    }
+
+    /// <summary>Marks the end of a step: the game's clocks now, and a fresh watch for what the next step awaits.</summary>
+    private void Anchor()
+    {
+        _anchorClock = _host.Time.RealNowPrecise;
+        _anchorSteps = _host.Time.FixedSteps;
+        _seen = false;
+        _watched = _next < _steps.Count && _steps[_next].Kind is ScriptStepKind.WaitScene or ScriptStepKind.WaitLog ? _steps[_next] : null;
     }
 }

@@ -47,6 +47,43 @@ public sealed class VegetationTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_grass_patch_on_a_floor_grows_while_soft_vegetation_is_on(bool vegetation)
+    {
+        Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "grass patch test");
+        try
+        {
+            (Color[] _, int tufts) = Draw(vegetation, world =>
+            {
+                SceneObject eye = world.CreateObject("Camera");
+                eye.Transform.Position = new Vector3(0f, 1.6f, -6f);
+                eye.Transform.Rotation = MathEx.LookRotation(new Vector3(0f, -0.35f, 1f));
+                eye.AddComponent<EngineCamera>();
+                SceneObject lawn = world.CreateObject("Lawn");
+                lawn.Transform.Position = new Vector3(0f, 0f, 4f);
+                lawn.AddComponent<GrassPatch>().Size = new Vector2(10f, 10f);
+            });
+            if (vegetation)
+            {
+                // About 1.1 tufts a square metre over the part of the 100 m² in view.
+                Assert.InRange(tufts, 40, 130);
+            }
+            else
+            {
+                Assert.Equal(0, tufts);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>Pixels of the lower half, between the columns, that differ by more than a little.</summary>
     private static int Changed(Color[] a, Color[] b, int fromX, int toX)
     {
@@ -66,7 +103,7 @@ public sealed class VegetationTests
         return n;
     }
 
-    private static (Color[] Pixels, int Tufts) Draw(bool vegetation)
+    private static (Color[] Pixels, int Tufts) Draw(bool vegetation, Action<World>? build = null)
     {
         using var host = new GameHost(new HostOptions { Seed = 1 });
         var renderer = new SceneRenderer();
@@ -74,7 +111,7 @@ public sealed class VegetationTests
         QualitySystem quality = host.GetSystem<QualitySystem>();
         quality.ShadowCascades = 0;
         quality.SoftVegetation = vegetation;
-        host.CodeScenes.Add("field", (world, _) => Build(world));
+        host.CodeScenes.Add("field", (world, _) => (build ?? Build)(world));
         host.Scenes.LoadNow("field");
         Raylib.BeginDrawing();
         host.RunFrame(1f / 60f);

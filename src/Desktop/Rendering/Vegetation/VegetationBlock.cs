@@ -1,11 +1,10 @@
 using System.Numerics;
-using Engine.Terrain;
 
 namespace Desktop.Rendering.Vegetation;
 
 /// <summary>
-/// The tufts of every kind on one square block of one terrain tile, as raylib model matrices; reused for another
-/// block when it has gone unused longest.
+/// The tufts of every kind on one square block of one terrain map or grass patch, as raylib model matrices; reused
+/// for another block when it has gone unused longest.
 /// </summary>
 internal sealed class VegetationBlock
 {
@@ -19,8 +18,9 @@ internal sealed class VegetationBlock
         }
     }
 
-    public TerrainMap? Map;
-    public int MapVersion;
+    /// <summary>The terrain map or grass patch the block belongs to, and the version of it the tufts were scattered for.</summary>
+    public object? Source;
+    public int Version;
     public int X;
     public int Z;
     public int LastFrame = -1;

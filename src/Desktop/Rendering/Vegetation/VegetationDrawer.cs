@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace Desktop.Rendering.Vegetation;
 
 /// <summary>
-/// Instanced grass and small plants on terrain, drawn in the 3D pass after the terrain while the quality's soft
+/// Instanced grass and small plants on terrain and on grass patches (<see cref="GrassPatch"/>), drawn in the 3D pass after the terrain while the quality's soft
 /// vegetation is on. Each tile is cut into square blocks of <see cref="BlockMetres"/>; a block's tufts are scattered
 /// once, the same way every time (a hash of the block and the slot), by the weights of the layers each kind grows
 /// on, leaving out slopes steeper than <see cref="SteepestSlope"/>, and kept in a fixed set of reusable blocks.
@@ -16,7 +16,7 @@ namespace Desktop.Rendering.Vegetation;
 /// shrink into the ground between <see cref="FadeStart"/> and <see cref="FadeEnd"/> and sway in the wind in the
 /// vertex shader. Allocates nothing per frame once its buffers have grown to the view.
 /// </summary>
-internal sealed class VegetationDrawer : IDisposable
+internal sealed partial class VegetationDrawer : IDisposable
 {
     public const float BlockMetres = 8f;
     public const float FadeStart = 14f;
@@ -30,7 +30,7 @@ internal sealed class VegetationDrawer : IDisposable
     private readonly MeshCache _meshes;
     private readonly MeshData _tuft = TuftMesh.Build();
     private readonly List<TerrainTile> _tiles = [];
-    private readonly Dictionary<(TerrainMap Map, int X, int Z), VegetationBlock> _cached = [];
+    private readonly Dictionary<(object Source, int X, int Z), VegetationBlock> _cached = [];
     private readonly VegetationBlock[] _blocks;
     private readonly Matrix4x4[][] _frame;
     private readonly int[] _frameCounts;
@@ -71,7 +71,9 @@ internal sealed class VegetationDrawer : IDisposable
         }
         _tiles.Clear();
         _host.World.FindComponents(_tiles);
-        if (_tiles.Count == 0)
+        _patches.Clear();
+        _host.World.FindComponents(_patches);
+        if (_tiles.Count == 0 && _patches.Count == 0)
         {
             return;
         }
@@ -89,6 +91,13 @@ internal sealed class VegetationDrawer : IDisposable
             if (tile.Enabled && tile.Map is TerrainMap map && map.Layers.Count > 0)
             {
                 Gather(map, tile.Position, eye, view);
+            }
+        }
+        foreach (GrassPatch patch in _patches)
+        {
+            if (patch.IsActiveAndEnabled)
+            {
+                Gather(patch, eye, view);
             }
         }
         DrawKinds(renderer, eye);
@@ -117,12 +126,16 @@ internal sealed class VegetationDrawer : IDisposable
                 {
                     continue;
                 }
-                VegetationBlock block = Block(map, origin, bx, bz);
-                for (int k = 0; k < _frame.Length; k++)
-                {
-                    Append(k, block.Matrices[k], block.Counts[k]);
-                }
+                AppendBlock(Block(map, origin, bx, bz));
             }
+        }
+    }
+
+    private void AppendBlock(VegetationBlock block)
+    {
+        for (int k = 0; k < _frame.Length; k++)
+        {
+            Append(k, block.Matrices[k], block.Counts[k]);
         }
     }
 
@@ -174,11 +187,19 @@ internal sealed class VegetationDrawer : IDisposable
     /// <summary>The block's tufts: kept from an earlier frame, else scattered into the block unused longest.</summary>
     private VegetationBlock Block(TerrainMap map, Vector3 origin, int bx, int bz)
     {
-        if (_cached.TryGetValue((map, bx, bz), out VegetationBlock? known) && known.MapVersion == map.Version)
+        if (_cached.TryGetValue((map, bx, bz), out VegetationBlock? known) && known.Version == map.Version)
         {
             known.LastFrame = _frameNumber;
             return known;
         }
+        VegetationBlock block = Reuse(map, map.Version, bx, bz);
+        Scatter(block, map, origin);
+        return block;
+    }
+
+    /// <summary>The block unused longest, taken for the source's block.</summary>
+    private VegetationBlock Reuse(object source, int version, int bx, int bz)
+    {
         VegetationBlock block = _blocks[0];
         for (int i = 1; i < _blocks.Length && block.LastFrame >= 0; i++)
         {
@@ -187,13 +208,12 @@ internal sealed class VegetationDrawer : IDisposable
                 block = _blocks[i];
             }
         }
-        if (block.Map is not null)
+        if (block.Source is not null)
         {
-            _cached.Remove((block.Map, block.X, block.Z));
+            _cached.Remove((block.Source, block.X, block.Z));
         }
-        (block.Map, block.MapVersion, block.X, block.Z, block.LastFrame) = (map, map.Version, bx, bz, _frameNumber);
-        _cached[(map, bx, bz)] = block;
-        Scatter(block, map, origin);
+        (block.Source, block.Version, block.X, block.Z, block.LastFrame) = (source, version, bx, bz, _frameNumber);
+        _cached[(source, bx, bz)] = block;
         return block;
     }
 

@@ -27,12 +27,14 @@ public sealed class ScriptTests
             wait physics 0.5
             wait scene The Wilds
             wait log Screen 1280x720
+            teleport 9.5 -2 26
             """, errors);
         Assert.Empty(errors);
         Assert.Equal(
             [ScriptStepKind.Wait, ScriptStepKind.Press, ScriptStepKind.Hold, ScriptStepKind.Release, ScriptStepKind.Hold,
              ScriptStepKind.Move, ScriptStepKind.Click, ScriptStepKind.Type, ScriptStepKind.Screenshot, ScriptStepKind.Quit,
-             ScriptStepKind.WaitGame, ScriptStepKind.WaitPhysics, ScriptStepKind.WaitScene, ScriptStepKind.WaitLog],
+             ScriptStepKind.WaitGame, ScriptStepKind.WaitPhysics, ScriptStepKind.WaitScene, ScriptStepKind.WaitLog,
+             ScriptStepKind.Teleport],
             steps.Select(s => s.Kind));
         Assert.Equal(0.25f, steps[0].Seconds);
         Assert.Equal(KeyboardKey.Space, steps[1].Key);
@@ -46,6 +48,7 @@ public sealed class ScriptTests
         Assert.Equal(12, steps[9].Line);
         Assert.Equal((2f, 0.5f), (steps[10].Seconds, steps[11].Seconds));
         Assert.Equal(("The Wilds", "Screen 1280x720"), (steps[12].Text, steps[13].Text));
+        Assert.Equal(new Vector3(9.5f, -2, 26), steps[14].Place);
     }
 
     [Theory]
@@ -63,6 +66,8 @@ public sealed class ScriptTests
     [InlineData("click 1 2 sideways", "Script line 1")]
     [InlineData("dance", "Script line 1")]
     [InlineData("quit now", "Script line 1")]
+    [InlineData("teleport 1 2", "Script line 1")]
+    [InlineData("teleport 1 two 3", "Script line 1")]
     public void A_line_that_cannot_be_read_is_named(string line, string expected)
     {
         var errors = new List<string>();

@@ -18,6 +18,7 @@ namespace Desktop.Scripting;
 /// click 400 300 [right]     move there and click (left unless given)
 /// type hello world          type the rest of the line as characters
 /// screenshot shots/a.png    save the next drawn frame as PNG
+/// teleport 9.5 12 26        put the player (the object tagged "Player") at a world point, as a teleporter does
 /// quit                      end the program
 /// </code>
 /// Steps run one per frame.
@@ -51,6 +52,8 @@ internal static class Script
                     new ScriptStep(ScriptStepKind.Click, lineNo, line, Point: p, Button: b, IsButton: true),
                 "type" when rest.Length > 0 => new ScriptStep(ScriptStepKind.Type, lineNo, line, Text: line[(space + 1)..]),
                 "screenshot" when rest.Length > 0 => new ScriptStep(ScriptStepKind.Screenshot, lineNo, line, Text: rest),
+                "teleport" when args.Length == 3 && TryReal(args[0], out float x) && TryReal(args[1], out float y) && TryReal(args[2], out float z) =>
+                    new ScriptStep(ScriptStepKind.Teleport, lineNo, line, Place: new Vector3(x, y, z)),
                 "quit" when args.Length == 0 => new ScriptStep(ScriptStepKind.Quit, lineNo, line),
                 _ => null,
             };

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Desktop.Input;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scenes;
@@ -182,12 +184,27 @@ internal sealed class ScriptRunner : ILogSink
             case ScriptStepKind.Screenshot:
                 ScreenshotPath = step.Text;
                 break;
+            case ScriptStepKind.Teleport:
+                Teleport(step.Place);
+                break;
             case ScriptStepKind.Quit:
                 _host.App.Quit();
                 break;
         }
         _stepRan = true;
         Anchor();
+    }
+
+    /// <summary>Moves the player the way a teleporter does: its own transform takes the point.</summary>
+    private void Teleport(Vector3 place)
+    {
+        SceneObject? player = _host.World.FindWithTag("Player");
+        if (player is null)
+        {
+            _host.Log.Warning("Script: no object tagged 'Player' to teleport.");
+            return;
+        }
+        player.Transform.Position = place;
     }
 
     private bool IsOver(ScriptStep wait)

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Desktop.Scripting;
 
-/// <summary>One line of a script: what to do, with its key, button, point, seconds or text.</summary>
+/// <summary>One line of a script: what to do, with its key, button, point, place, seconds or text.</summary>
 internal readonly record struct ScriptStep(
     ScriptStepKind Kind,
     int Line,
@@ -13,4 +13,5 @@ internal readonly record struct ScriptStep(
     MouseButton Button = MouseButton.Left,
     bool IsButton = false,
     Vector2 Point = default,
+    Vector3 Place = default,
     string Text = "");

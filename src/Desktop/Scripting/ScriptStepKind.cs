@@ -23,5 +23,8 @@ internal enum ScriptStepKind
     Click,
     Type,
     Screenshot,
+
+    /// <summary>Puts the object tagged "Player" at a world point.</summary>
+    Teleport,
     Quit,
 }

@@ -53,7 +53,7 @@ public sealed class AdvertWindowTests
         foreach (Picture advert in new[] { countdown, closable })
         {
             Assert.True(Brightness(advert.Mean(new Vector2(20, 20), 4)) < 40f,
-                "no full-screen advert: did the script's walk from Level 10's start reach its exit?");
+                "no full-screen advert: did the script's teleport into Level 10's exit load the menu?");
             Assert.True(Brightness(advert.Mean(new Vector2(1260, 700), 4)) < 40f);
             Assert.True(Near(advert.Mean(new Vector2(220, 76), 2), TestRed, 40));
         }

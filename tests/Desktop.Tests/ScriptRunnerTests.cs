@@ -1,5 +1,6 @@
 using Desktop.Input;
 using Desktop.Scripting;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
 
@@ -20,12 +21,16 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData(0.05f)]
     [InlineData(0.3f)]
     [InlineData(0.7f)]
-    public void A_wait_on_the_game_clock_ends_on_its_mark_however_long_the_frames(float frameSeconds)
+    public void A_wait_on_the_game_clock_ends_on_its_mark_with_the_physics_kept_up_however_long_the_frames(float frameSeconds)
     {
+        PhysicsSteps? steps = null;
+        _game.LoadScene("Steps", (w, _) => steps = w.CreateObject("counter").AddComponent<PhysicsSteps>());
         ScriptRunner script = Runner("hold W\nwait game 1\nscreenshot a.png\n");
         RunUntilShot(script, frameSeconds);
         // Counted from the frame the hold took effect in, and the frame that would have passed the mark cut short.
         Assert.Equal(1.0, _game.Host.Time.RealNowPrecise, 4);
+        // No frame owed more steps than run in one: the 50 steps of 1 s all ran (the last may wait for the next frame).
+        Assert.InRange(steps!.Count, 49, 50);
     }
 
     [Fact]
@@ -36,17 +41,6 @@ public sealed class ScriptRunnerTests : IDisposable
         // The frame before took 0.3 s (a screenshot being saved): the key was not down then.
         _game.Host.RunFrame(script.FrameSeconds(0.3f));
         Assert.Equal(ScriptRunner.StepFrameSeconds, _game.Host.Time.RealNow, 5);
-    }
-
-    [Fact]
-    public void A_wait_on_physics_lasts_until_the_steps_have_run_that_slow_frames_put_off()
-    {
-        ScriptRunner script = Runner("wait physics 1\nscreenshot a.png\n");
-        // Frames of 0.3 s owe 15 steps of which 5 run: the game's clock is three times ahead of the physics.
-        RunUntilShot(script, 0.3f);
-        // 1 s is 50 steps; the wait ends in the frame whose 5 steps reach them.
-        Assert.InRange(_game.Host.Time.FixedSteps, 50, 54);
-        Assert.True(_game.Host.Time.RealNowPrecise > 2.9, $"the game's clock {_game.Host.Time.RealNowPrecise}");
     }
 
     [Fact]
@@ -85,6 +79,13 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.True(_game.Host.App.QuitRequested);
         Assert.Contains(_game.Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("Script line 1: 'wait log never' still waits after 60 s", StringComparison.Ordinal));
         Assert.True(script.Finished);
+    }
+
+    private sealed class PhysicsSteps : Component
+    {
+        public int Count { get; private set; }
+
+        protected override void OnPhysicsStep() => Count++;
     }
 
     private ScriptRunner Runner(string text)

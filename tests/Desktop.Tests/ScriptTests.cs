@@ -24,7 +24,6 @@ public sealed class ScriptTests
 
             quit
             wait game 2
-            wait physics 0.5
             wait scene The Wilds
             wait log Screen 1280x720
             teleport 9.5 -2 26
@@ -33,8 +32,7 @@ public sealed class ScriptTests
         Assert.Equal(
             [ScriptStepKind.Wait, ScriptStepKind.Press, ScriptStepKind.Hold, ScriptStepKind.Release, ScriptStepKind.Hold,
              ScriptStepKind.Move, ScriptStepKind.Click, ScriptStepKind.Type, ScriptStepKind.Screenshot, ScriptStepKind.Quit,
-             ScriptStepKind.WaitGame, ScriptStepKind.WaitPhysics, ScriptStepKind.WaitScene, ScriptStepKind.WaitLog,
-             ScriptStepKind.Teleport],
+             ScriptStepKind.WaitGame, ScriptStepKind.WaitScene, ScriptStepKind.WaitLog, ScriptStepKind.Teleport],
             steps.Select(s => s.Kind));
         Assert.Equal(0.25f, steps[0].Seconds);
         Assert.Equal(KeyboardKey.Space, steps[1].Key);
@@ -46,9 +44,9 @@ public sealed class ScriptTests
         Assert.Equal("Hello world", steps[7].Text);
         Assert.Equal("out/a.png", steps[8].Text);
         Assert.Equal(12, steps[9].Line);
-        Assert.Equal((2f, 0.5f), (steps[10].Seconds, steps[11].Seconds));
-        Assert.Equal(("The Wilds", "Screen 1280x720"), (steps[12].Text, steps[13].Text));
-        Assert.Equal(new Vector3(9.5f, -2, 26), steps[14].Place);
+        Assert.Equal(2f, steps[10].Seconds);
+        Assert.Equal(("The Wilds", "Screen 1280x720"), (steps[11].Text, steps[12].Text));
+        Assert.Equal(new Vector3(9.5f, -2, 26), steps[13].Place);
     }
 
     [Theory]
@@ -57,7 +55,8 @@ public sealed class ScriptTests
     [InlineData("wait soon", "Script line 1")]
     [InlineData("wait game", "Script line 1")]
     [InlineData("wait game soon", "Script line 1")]
-    [InlineData("wait physics -1", "Script line 1")]
+    [InlineData("wait game -1", "Script line 1")]
+    [InlineData("wait physics 1", "Script line 1")]
     [InlineData("wait scene", "Script line 1")]
     [InlineData("wait later 3", "Script line 1")]
     [InlineData("press NoSuchKey", "Script line 1")]

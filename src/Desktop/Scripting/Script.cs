@@ -9,7 +9,6 @@ namespace Desktop.Scripting;
 /// <code>
 /// wait 1.5                  seconds of real time before the next step
 /// wait game 1.5             seconds of the game's own clock (unscaled) since the end of the step before
-/// wait physics 1.5          seconds of simulated physics since the end of the step before
 /// wait scene Level 1        until that scene has loaded since the end of the step before
 /// wait log Screen 1280x720  until a line holding the text has been logged since the end of the step before
 /// press Space               down for one frame (raylib key names: W, LeftShift, Enter, F11, Escape, One...)
@@ -84,7 +83,7 @@ internal static class Script
         return Enum.TryParse(name, ignoreCase: true, out key) && key != KeyboardKey.Null && Enum.IsDefined(key);
     }
 
-    /// <summary>A wait on a clock of the game ("game", "physics") or on something it reports ("scene", "log").</summary>
+    /// <summary>A wait on the game's clock ("game") or on something it reports ("scene", "log").</summary>
     private static ScriptStep? Wait(string[] args, string rest, int line, string source)
     {
         string what = rest[(args[0].Length + 1)..].Trim();
@@ -93,7 +92,6 @@ internal static class Script
         return args[0].ToLowerInvariant() switch
         {
             "game" when seconds => new ScriptStep(ScriptStepKind.WaitGame, line, source, Seconds: s),
-            "physics" when seconds => new ScriptStep(ScriptStepKind.WaitPhysics, line, source, Seconds: s),
             "scene" => new ScriptStep(ScriptStepKind.WaitScene, line, source, Text: what),
             "log" => new ScriptStep(ScriptStepKind.WaitLog, line, source, Text: what),
             _ => null,

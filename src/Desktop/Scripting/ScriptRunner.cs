@@ -11,18 +11,18 @@ namespace Desktop.Scripting;
 
 /// <summary>
 /// Plays a script against the running program, one step per frame. Plain waits are timed by the real clock; the
-/// others wait on the game's clocks or for what it reports, counted from the end of the step before (the frame that
+/// others wait on the game's clock or for what it reports, counted from the end of the step before (the frame that
 /// step ran, or the frame a wait before it ended), so that a slow frame cannot shorten what the game lived through.
 /// Each step is logged as "Script T s: STEP" with T the seconds since the script started, which the first line gives
-/// in UTC. A wait on the game that is still waiting after <see cref="WaitLimitSeconds"/> of real time is logged as an
-/// error and ends the program.
+/// in UTC. A wait for a scene or a log line still waiting after <see cref="WaitLimitSeconds"/> of real time is logged
+/// as an error and ends the program.
 /// </summary>
 internal sealed class ScriptRunner : ILogSink
 {
-    /// <summary>Real seconds a wait on the game may take before the script gives up.</summary>
+    /// <summary>Real seconds a wait for a scene or a log line may take before the script gives up.</summary>
     public const double WaitLimitSeconds = 60;
 
-    /// <summary>Real seconds the frame a step runs in gives the game when a wait on its clocks counts from that step.</summary>
+    /// <summary>Real seconds the frame a step runs in gives the game when a wait on its clock counts from that step.</summary>
     public const float StepFrameSeconds = 1f / 60f;
 
     // Float frame times summed into the game's double clocks fall a hair short of a mark they were cut to reach.
@@ -42,9 +42,8 @@ internal sealed class ScriptRunner : ILogSink
     private ScriptStep? _waiting;
     private double _waitingSince;
 
-    // The game's clocks at the end of the step before, and whether what the next step waits for has happened since.
+    // The game's clock at the end of the step before, and whether what the next step waits for has happened since.
     private double _anchorClock;
-    private long _anchorSteps;
     private ScriptStep? _watched;
     private bool _seen;
 
@@ -102,22 +101,23 @@ internal sealed class ScriptRunner : ILogSink
 
     /// <summary>
     /// The real seconds the next frame should give the game: <paramref name="realSeconds"/> (the length of the frame
-    /// before), cut short when a wait on the game's clock would end within it, so the wait ends on its mark rather
-    /// than a slow frame past it; and cut to <see cref="StepFrameSeconds"/> in the frame of a step that such a wait
-    /// counts from: the time that frame would give passed before the step (often a screenshot being saved), and
-    /// the game would otherwise live it with the step's keys down or its click already made.
+    /// before), changed only while a wait on the game's clock counts. Then a frame gives at most what the physics
+    /// can follow (<see cref="GameTime.MaxStepsPerFrame"/> steps), so that what moves in the physics steps keeps up
+    /// with what moves by frame time, as on a fast machine; the frame that would pass the wait's mark is cut to end
+    /// on it; and the frame of the step that the wait counts from gives <see cref="StepFrameSeconds"/>: the time it
+    /// would give passed before the step (often a screenshot being saved), and the game would otherwise live it with
+    /// the step's keys down or its click already made.
     /// </summary>
     public float FrameSeconds(float realSeconds)
     {
         if (_waiting is { Kind: ScriptStepKind.WaitGame } w)
         {
-            double left = _anchorClock + w.Seconds - _host.Time.RealNowPrecise;
-            if (left > 0 && left < realSeconds)
-            {
-                return (float)left;
-            }
+            GameTime time = _host.Time;
+            float seconds = MathF.Min(realSeconds, GameTime.MaxStepsPerFrame * GameTime.FixedStepSeconds / MathF.Max(1f, time.TimeScale));
+            double left = _anchorClock + w.Seconds - time.RealNowPrecise;
+            return left > 0 && left < seconds ? (float)left : seconds;
         }
-        else if (_stepRan && _next < _steps.Count && _steps[_next].Kind is ScriptStepKind.WaitGame or ScriptStepKind.WaitPhysics)
+        if (_stepRan && _next < _steps.Count && _steps[_next].Kind == ScriptStepKind.WaitGame)
         {
             return MathF.Min(realSeconds, StepFrameSeconds);
         }
@@ -149,7 +149,7 @@ internal sealed class ScriptRunner : ILogSink
                 _waitUntil = nowSeconds + step.Seconds;
                 _realWait = true;
                 return;
-            case ScriptStepKind.WaitGame or ScriptStepKind.WaitPhysics or ScriptStepKind.WaitScene or ScriptStepKind.WaitLog:
+            case ScriptStepKind.WaitGame or ScriptStepKind.WaitScene or ScriptStepKind.WaitLog:
                 _waiting = step;
                 _waitingSince = nowSeconds;
                 return;
@@ -207,20 +207,13 @@ internal sealed class ScriptRunner : ILogSink
         player.Transform.Position = place;
     }
 
-    private bool IsOver(ScriptStep wait)
-    {
-        GameTime time = _host.Time;
-        return wait.Kind switch
-        {
-            ScriptStepKind.WaitGame => time.RealNowPrecise - _anchorClock >= wait.Seconds - ClockSlack,
-            ScriptStepKind.WaitPhysics => (time.FixedSteps - _anchorSteps) * (double)GameTime.FixedStepSeconds >= wait.Seconds - ClockSlack,
-            _ => _seen,
-        };
-    }
+    private bool IsOver(ScriptStep wait) =>
+        wait.Kind == ScriptStepKind.WaitGame ? _host.Time.RealNowPrecise - _anchorClock >= wait.Seconds - ClockSlack : _seen;
 
+    // The game's clock always runs on; a scene or a line may never come.
     private void GiveUpIfTooLong(ScriptStep wait, double nowSeconds)
     {
-        if (nowSeconds - _waitingSince < WaitLimitSeconds)
+        if (wait.Kind == ScriptStepKind.WaitGame || nowSeconds - _waitingSince < WaitLimitSeconds)
         {
             return;
         }
@@ -231,11 +224,10 @@ internal sealed class ScriptRunner : ILogSink
         _host.App.Quit();
     }
 
-    /// <summary>Marks the end of a step: the game's clocks now, and a fresh watch for what the next step awaits.</summary>
+    /// <summary>Marks the end of a step: the game's clock now, and a fresh watch for what the next step awaits.</summary>
     private void Anchor()
     {
         _anchorClock = _host.Time.RealNowPrecise;
-        _anchorSteps = _host.Time.FixedSteps;
         _seen = false;
         _watched = _next < _steps.Count && _steps[_next].Kind is ScriptStepKind.WaitScene or ScriptStepKind.WaitLog ? _steps[_next] : null;
     }

@@ -8,9 +8,6 @@ internal enum ScriptStepKind
     /// <summary>Seconds of the game's unscaled clock, counted from the end of the step before.</summary>
     WaitGame,
 
-    /// <summary>Seconds of simulated physics, counted from the end of the step before.</summary>
-    WaitPhysics,
-
     /// <summary>Until the named scene has loaded, since the end of the step before.</summary>
     WaitScene,
 

@@ -51,10 +51,6 @@ public sealed class GameTime
     /// <summary>Number of frames run so far; the first frame is 1.</summary>
     public long Frame { get; private set; }
 
-    /// <summary>Physics steps run so far: times <see cref="FixedStepSeconds"/>, the simulated physics time, which
-    /// falls behind game time when a frame owes more than <see cref="MaxStepsPerFrame"/> steps.</summary>
-    public long FixedSteps { get; private set; }
-
     public float FixedDelta => FixedStepSeconds;
 
     /// <summary>The time scale this frame's times were computed with (a change made during the frame waits for the next).</summary>
@@ -118,7 +114,6 @@ public sealed class GameTime
         {
             _fixedAccumulator -= steps * (double)FixedStepSeconds;
         }
-        FixedSteps += steps;
         return steps;
     }
 

@@ -84,7 +84,7 @@ internal sealed class DesktopApp : IDisposable
         _host.GetSystem<LookSettings>();
         _host.AddSystem(new ScreenSystem(new RaylibScreenBackend(_window)));
         _audio = new RaylibAudioBackend(log);
-        _host.AddSystem(new AudioSystem(_options.LogSounds ? new LoggedAudioBackend(_audio, log) : _audio));
+        _host.AddSystem(new AudioSystem(_options.LogSounds ? new LoggedAudioBackend(_audio, log, _host.Time) : _audio));
         _host.GetSystem<TextureStore>();
         _host.GetSystem<ContentSystem>();
         FrameProfiler profiler = _host.Profiler;

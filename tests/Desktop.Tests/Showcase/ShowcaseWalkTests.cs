@@ -113,13 +113,14 @@ public sealed class ShowcaseWalkTests : IClassFixture<ShowcaseWalk>
         List<SoundStart[]> teleports = Together(walk.Sounds, "level/teleport");
         Assert.True(doors.Count == 2 && doors.All(d => d.Length == DoorPanels), $"door sounds: {Describe(doors)}");
         Assert.True(teleports.Count == 1 && teleports[0].Length == 1, $"teleport sounds: {Describe(teleports)}");
-        double openToClose = (doors[1][0].At - doors[0][0].At).TotalSeconds;
+        // On the game's clock: a loaded machine's frames longer than 1/3 s give the game less time than the real clock.
+        double openToClose = doors[1][0].GameSeconds - doors[0][0].GameSeconds;
         Assert.InRange(openToClose, DoorOpenToClose - 0.05, DoorOpenToClose + 0.25);
 
         // Each in its place in the walk: the door opens on the step into its zone, before the screenshot of it open,
         // and closes while the player waits in the hall; the teleport is on the step onto the pad.
-        Assert.InRange(doors[0][0].LogLine, walk.StepLine("wait 0.4"), walk.StepLine("screenshot shots/02-door-open.png"));
-        Assert.InRange(doors[1][0].LogLine, walk.StepLine("wait 2.7"), walk.StepLine("screenshot shots/03-hall.png"));
+        Assert.InRange(doors[0][0].LogLine, walk.StepLine("wait game 0.55"), walk.StepLine("screenshot shots/02-door-open.png"));
+        Assert.InRange(doors[1][0].LogLine, walk.StepLine("wait game 2.7"), walk.StepLine("screenshot shots/03-hall.png"));
         Assert.InRange(teleports[0][0].LogLine, walk.StepLine("screenshot shots/04-before-pad.png"), walk.StepLine("screenshot shots/05-arrival.png"));
 
         string sounds = Path.Combine(AppContext.BaseDirectory, "content", "sounds", "level");

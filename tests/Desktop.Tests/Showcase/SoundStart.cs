@@ -3,8 +3,8 @@ using System.Text.RegularExpressions;
 
 namespace Desktop.Tests.Showcase;
 
-/// <summary>A sound the program started, from its "--log-sounds" line.</summary>
-internal sealed partial record SoundStart(string Name, DateTime At, float Volume, float Pan, int LogLine)
+/// <summary>A sound the program started, from its "--log-sounds" line: when by the real clock and by the game's.</summary>
+internal sealed partial record SoundStart(string Name, DateTime At, double GameSeconds, float Volume, float Pan, int LogLine)
 {
     /// <summary>Every "Sound 'NAME' started at …" line of the output, in order; <see cref="LogLine"/> is the line's index.</summary>
     public static List<SoundStart> Read(IReadOnlyList<string> lines)
@@ -21,6 +21,7 @@ internal sealed partial record SoundStart(string Name, DateTime At, float Volume
             starts.Add(new SoundStart(
                 m.Groups[1].Value,
                 at,
+                double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture),
                 float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
                 float.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
                 i));
@@ -28,6 +29,6 @@ internal sealed partial record SoundStart(string Name, DateTime At, float Volume
         return starts;
     }
 
-    [GeneratedRegex(@"^Sound '([^']+)' started at (\S+): volume ([0-9.]+), pan (-?[0-9.]+), pitch")]
+    [GeneratedRegex(@"^Sound '([^']+)' started at (\S+): volume ([0-9.]+), pan (-?[0-9.]+), pitch [0-9.]+, game time ([0-9.]+) s")]
     private static partial Regex Line();
 }

@@ -10,8 +10,9 @@ namespace Desktop.Tests.Showcase;
 [Collection(nameof(ExclusiveScreen))]
 public sealed class NpcEncounterTests : IClassFixture<NpcEncounter>
 {
-    // Rectangles of the 960 × 540 screenshots: x, y, width, height.
-    private static readonly (int X, int Y, int W, int H) View = (0, 0, ShowcaseRun.Width, 440);
+    // Rectangles of the 960 × 540 screenshots: x, y, width, height. The view starts below the frame-rate counter and
+    // the score at the top, whose yellow is the vest's (the counter's colour goes by how fast the machine draws).
+    private static readonly (int X, int Y, int W, int H) View = (0, 36, ShowcaseRun.Width, 404);
     private static readonly (int X, int Y, int W, int H) MiddleBand = (380, 150, 200, 290);
 
     /// <summary>A row through the top of the level's health bar (300 × 22 canvas units at 20, 80 from the bottom left

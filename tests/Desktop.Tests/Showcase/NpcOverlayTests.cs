@@ -12,6 +12,9 @@ public sealed class NpcOverlayTests
     private const int Width = 1280;
     private const int Height = 720;
 
+    /// <summary>The first row below the frame-rate counter in the top left corner.</summary>
+    private const int BelowCounter = 40;
+
     // The overlay's colours: an activity label that is calm (green), one in a fight (red), and the labels' captions.
     private static readonly Vector3 Calm = new(0f, 255f, 0f);
     private static readonly Vector3 Fighting = new(255f, 0f, 0f);
@@ -29,10 +32,11 @@ public sealed class NpcOverlayTests
         var plain = new Picture(run.Path("shots/01-plain.png"));
         var overlay = new Picture(run.Path("shots/02-overlay.png"));
         var engaged = new Picture(run.Path("shots/03-engaged.png"));
-        int calmBefore = plain.CountNear(0, 0, Width, Height, Calm, 40f);
-        int calmAfter = overlay.CountNear(0, 0, Width, Height, Calm, 40f);
+        // Below the frame-rate counter at the top, which is green, yellow or red by how fast the machine draws.
+        int calmBefore = plain.CountNear(0, BelowCounter, Width, Height - BelowCounter, Calm, 40f);
+        int calmAfter = overlay.CountNear(0, BelowCounter, Width, Height - BelowCounter, Calm, 40f);
         Assert.True(calmAfter > calmBefore + 40, $"no calm labels with F3: {calmAfter} green pixels, {calmBefore} without");
-        int red = engaged.CountNear(0, 0, Width, Height / 2, Fighting, 40f);
+        int red = engaged.CountNear(0, BelowCounter, Width, Height / 2 - BelowCounter, Fighting, 40f);
         Assert.True(red > 40, $"no engaged label over the soldier: {red} red pixels in the upper half");
     }
 

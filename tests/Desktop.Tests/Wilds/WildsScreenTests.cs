@@ -52,8 +52,9 @@ public sealed class WildsScreenTests
         Assert.True(panel.X < 60 && panel.Z < 80, $"panel {panel}");
         Assert.True(menu.Mean(new Vector2(340, 148), 6).X > 230, "the field is white");
         Assert.True(menu.CountNear(40, 132, 120, 32, new Vector3(16, 16, 16), 60) > 30, "the typed ID shows in the field");
-        // The hunters' orange vests, close by.
-        Assert.True(menu.CountNear(0, 0, 1280, 720, new Vector3(230, 110, 20), 60) > 150, "no hunter next to the player");
+        // The hunters' orange vests, close by, in the sun or in a shadow (where only the ambient light reaches them).
+        int vests = menu.CountNear(0, 0, 1280, 720, new Vector3(230, 110, 20), 60) + menu.CountNear(0, 0, 1280, 720, new Vector3(100, 50, 6), 40);
+        Assert.True(vests > 150, "no hunter next to the player");
     }
 
     private static double FramesPerSecond(string line)

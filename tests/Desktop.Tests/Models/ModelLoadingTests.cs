@@ -140,10 +140,7 @@ public sealed class ModelLoadingTests
     {
         public HiddenWindow()
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.None);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(64, 64, "models");
-            Assert.True(Raylib.IsWindowReady());
+            TestWindow.Open(64, 64, "models");
         }
 
         public void Dispose() => Raylib.CloseWindow();

@@ -27,9 +27,7 @@ public sealed class FieldOfViewTests
     public void The_chosen_field_of_view_is_the_projection_the_renderer_draws_with_in_first_and_third_person(float degrees)
     {
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "field of view test");
+        TestWindow.Open(Width, Height, "field of view test");
         try
         {
             using var host = new GameHost(new HostOptions { Seed = 1 });

@@ -42,9 +42,7 @@ public sealed class LightReachTests
     {
         (Lamp? lamp, FogSpan? fog, Vector3 onWall, Expect expect) = Cases[story];
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "light reach test");
+        TestWindow.Open(Width, Height, "light reach test");
         try
         {
             Color unlit = Draw(null, null, WallFace + onWall);
@@ -73,9 +71,7 @@ public sealed class LightReachTests
     public void With_more_lamps_than_the_shader_takes_the_ones_nearest_the_camera_light_the_view()
     {
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "light choice test");
+        TestWindow.Open(Width, Height, "light choice test");
         try
         {
             var near = new Lamp(new(0f, 0f, 8.9f), 2f);

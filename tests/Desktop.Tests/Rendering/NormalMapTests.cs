@@ -27,9 +27,7 @@ public sealed class NormalMapTests
     public void The_normal_map_turns_the_light_on_the_wall_the_way_its_normals_lean()
     {
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "normal map test");
+        TestWindow.Open(Width, Height, "normal map test");
         try
         {
             int none = Draw(null).G;

@@ -82,9 +82,7 @@ public sealed class SunShadowTests
 
     private static void WithWindow(Action body)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "sun shadow test");
+        TestWindow.Open(Width, Height, "sun shadow test");
         try
         {
             body();

@@ -26,9 +26,7 @@ public sealed class VegetationTests
     public void Tufts_grow_on_the_grass_layer_only_and_only_while_soft_vegetation_is_on()
     {
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "vegetation test");
+        TestWindow.Open(Width, Height, "vegetation test");
         try
         {
             (Color[] off, int offTufts) = Draw(vegetation: false);
@@ -53,9 +51,7 @@ public sealed class VegetationTests
     public void A_grass_patch_on_a_floor_grows_while_soft_vegetation_is_on(bool vegetation)
     {
         Assert.SkipWhen(Screen.Missing, Screen.NoDisplay);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "grass patch test");
+        TestWindow.Open(Width, Height, "grass patch test");
         try
         {
             (Color[] _, int tufts) = Draw(vegetation, world =>

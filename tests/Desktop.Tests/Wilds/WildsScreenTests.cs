@@ -5,7 +5,7 @@ namespace Desktop.Tests.Wilds;
 
 /// <summary>
 /// The Wilds under a screen with tests/scripts/wilds/wilds-look.txt: the level after the spawner's first batch
-/// (animals in view), then the Spawn-ID menu opened with Y, "hunter" typed and SPAWN pressed six times, with the
+/// (animals in view), then the Spawn-ID menu opened with Y, "hunter" typed and SPAWN pressed twelve times, with the
 /// clones next to the player; the frame rate that --stats prints. WILDS_OUT=FOLDER keeps the screenshots and the log.
 /// </summary>
 public sealed class WildsScreenTests

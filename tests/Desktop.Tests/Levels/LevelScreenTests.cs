@@ -62,7 +62,9 @@ public sealed class LevelScreenTests
                 Assert.True(horizon.X > horizon.Z, $"no warm glow at the horizon: {horizon}");
                 break;
             case LevelLight.Overcast:
-                Assert.True(top.X > 80f && top.Z < 200f && top.Z - top.X < 60f && top.Z >= top.X, $"no grey sky at the top of the start: {top}");
+                // Left of the middle: the docks' start has the net store's roof edge just right of the middle's top.
+                Vector3 sky = start.Mean(new Vector2(420, 120), 30);
+                Assert.True(sky.X > 80f && sky.Z < 200f && sky.Z - sky.X < 60f && sky.Z >= sky.X, $"no grey sky at the top of the start: {sky}");
                 break;
             case LevelLight.Indoor:
                 Assert.True(whole.X + whole.Y + whole.Z > 3f * 40f, $"the start is too dark: {whole}");

@@ -1,9 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Desktop.Rendering;
-using Desktop.Samples;
 using Engine.Hosting;
 using Engine.Input;
-using Raylib_cs;
 
 namespace Bench.Rendering;
 
@@ -15,40 +12,12 @@ namespace Bench.Rendering;
 [MemoryDiagnoser]
 // Frames under software GL on a shared machine vary a lot: more iterations than a short job.
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
-public class SampleSceneFrameBench
+public class SampleSceneFrameBench : SampleSceneWindowBench
 {
-    private GameHost _host = null!;
+    protected override string Title => "sample scene benchmark";
 
-    [GlobalSetup]
-    public void Setup()
+    protected override void Configure(GameHost host)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(1280, 720, "sample scene benchmark");
-        Raylib.SetTargetFPS(0);
-        _host = new GameHost(new HostOptions { Seed = 1 });
-        _host.AddSystem(new SceneRenderer());
-        _host.GetSystem<InputSystem>();
-        SampleScene.Register(_host.CodeScenes);
-        _host.Scenes.LoadNow(SampleScene.Name);
-        for (int i = 0; i < 20; i++)
-        {
-            Frame();
-        }
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        Raylib.CloseWindow();
-    }
-
-    [Benchmark]
-    public void Frame()
-    {
-        Raylib.BeginDrawing();
-        _host.RunFrame(1f / 60f);
-        Raylib.EndDrawing();
+        host.GetSystem<InputSystem>();
     }
 }

@@ -1,9 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Desktop.Rendering;
-using Desktop.Samples;
 using Engine.Hosting;
 using Engine.Quality;
-using Raylib_cs;
 
 namespace Bench.Rendering;
 
@@ -15,43 +12,15 @@ namespace Bench.Rendering;
 [MemoryDiagnoser]
 // Frames under software GL on a shared machine vary a lot: more iterations than a short job.
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
-public class ShadowPassBench
+public class ShadowPassBench : SampleSceneWindowBench
 {
-    private GameHost _host = null!;
-
     [Params(0, 2, 4)]
     public int Cascades { get; set; }
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(1280, 720, "shadow pass benchmark");
-        Raylib.SetTargetFPS(0);
-        _host = new GameHost(new HostOptions { Seed = 1 });
-        _host.AddSystem(new SceneRenderer());
-        _host.GetSystem<QualitySystem>().ShadowCascades = Cascades;
-        SampleScene.Register(_host.CodeScenes);
-        _host.Scenes.LoadNow(SampleScene.Name);
-        for (int i = 0; i < 20; i++)
-        {
-            Frame();
-        }
-    }
+    protected override string Title => "shadow pass benchmark";
 
-    [GlobalCleanup]
-    public void Cleanup()
+    protected override void Configure(GameHost host)
     {
-        _host.Dispose();
-        Raylib.CloseWindow();
-    }
-
-    [Benchmark]
-    public void Frame()
-    {
-        Raylib.BeginDrawing();
-        _host.RunFrame(1f / 60f);
-        Raylib.EndDrawing();
+        host.GetSystem<QualitySystem>().ShadowCascades = Cascades;
     }
 }
